@@ -1,0 +1,123 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Koban.Engine;
+
+/// <summary>
+/// Copies a hierarchy of scene objects with every component's configuration. References to parts of the copied
+/// hierarchy point to the copy's parts; references outside stay. Lists and arrays are new copies; callback lists
+/// and delegates start empty; classes marked <see cref="SerializableAttribute"/> and structs are copied by value.
+/// Other objects (meshes, materials, clips: shared assets) are shared.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+
+    public static SceneObject CloneTree(World world, SceneObject source, Scene? scene, Transform? parent)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        var root = CloneObjects(world, source, scene, parent, map, pairs);
+        foreach (var (from, to) in pairs)
+        {
+            foreach (var f in FieldsOf(from.GetType()))
+                f.SetValue(to, CopyValue(f.GetValue(from), map));
+        }
+        return root;
+    }
+
+    private static SceneObject CloneObjects(World world, SceneObject source, Scene? scene, Transform? parent,
+        Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    {
+        var copy = world.NewObject(source.Name, scene, parent, active: source.ActiveSelf);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (var c in source.ComponentList)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = (Component)(Activator.CreateInstance(c.GetType()) ?? throw new InvalidOperationException($"Cannot copy {c.GetType()}."));
+            cc.Enabled = c.Enabled;
+            map[c] = cc;
+            pairs.Add((c, cc));
+            copy.Attach(cc);
+        }
+        foreach (var child in source.Transform.Children)
+            CloneObjects(world, child.SceneObject, scene, copy.Transform, map, pairs);
+        return copy;
+    }
+
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case string:
+                return value;
+            case Delegate:
+                return null;
+        }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum) return value;
+        if (IsCallbackList(type)) return Activator.CreateInstance(type);
+        if (value is Array array)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in (IList)value) list.Add(CopyValue(item, map));
+            return list;
+        }
+        if (type.IsValueType ? NeedsDeepCopy(type) : type.IsDefined(typeof(SerializableAttribute), false))
+        {
+            // A fresh box or instance, filled field by field so nested references get remapped.
+            var copy = RuntimeHelpers.GetUninitializedObject(type);
+            foreach (var f in FieldsOf(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+            return copy;
+        }
+        return value;
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> s_deep = new();
+
+    /// <summary>A struct needs a field-by-field copy only when it holds references somewhere inside.</summary>
+    private static bool NeedsDeepCopy(Type structType) => s_deep.GetOrAdd(structType, static t =>
+    {
+        foreach (var f in FieldsOf(t))
+        {
+            var ft = f.FieldType;
+            if (ft.IsPrimitive || ft.IsEnum || ft == t) continue;
+            if (!ft.IsValueType || NeedsDeepCopy(ft)) return true;
+        }
+        return false;
+    });
+
+    private static bool IsCallbackList(Type t)
+    {
+        for (var cur = t; cur is not null; cur = cur.BaseType)
+            if (cur.IsGenericType && cur.GetGenericTypeDefinition() == typeof(CallbackListBase<>)) return true;
+        return false;
+    }
+
+    /// <summary>Instance fields of a type and its bases, stopping at the engine's own base classes.</summary>
+    internal static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = t; cur is not null && cur != typeof(Component) && cur != typeof(EngineObject) && cur != typeof(object); cur = cur.BaseType)
+            list.AddRange(cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return [.. list];
+    });
+}

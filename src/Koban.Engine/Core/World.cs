@@ -1,0 +1,321 @@
+using System.Numerics;
+using Koban.Engine.Audio;
+using Koban.Engine.Physics;
+using Koban.Engine.Rendering;
+using Koban.Engine.UI;
+
+namespace Koban.Engine;
+
+/// <summary>
+/// One running game world: its scenes, objects, components, clock, random generator and subsystems.
+/// Everything lives in the instance, so several worlds can run side by side (parallel tests).
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _frameList = [];
+    private readonly List<Component> _afterFrameList = [];
+    private readonly List<Component> _guiList = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _deferredCreate = [];
+    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly List<(double Due, EngineObject Target)> _timedDestroys = [];
+    private long _nextObjectId;
+    private long _nextComponentOrder;
+    private int _buildDepth;
+    private bool _removedSinceCompact;
+
+    [ThreadStatic] private static World? t_current;
+
+    public World(WorldOptions? options = null)
+    {
+        Options = options ?? new WorldOptions();
+        Clock = new GameClock();
+        Random = new GameRandom(Options.Seed);
+        Log = Options.Log ?? new DebugLog();
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+        Invocations = new InvocationScheduler(this);
+        MainThread = new MainThreadQueue(Clock);
+        Device = new DeviceServices(this, Options);
+        Input = new Input(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(this);
+        Rendering = new RenderingSystem(this);
+        Ui = new UiSystem(this);
+        Gui = new GuiSystem(this);
+        t_current = this;
+    }
+
+    /// <summary>The world whose frame runs on this thread (or the last created on it).</summary>
+    public static World? Current => t_current;
+
+    public WorldOptions Options { get; }
+
+    public GameClock Clock { get; }
+
+    public GameRandom Random { get; }
+
+    public DebugLog Log { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public InvocationScheduler Invocations { get; }
+
+    /// <summary>Work posted by other threads, run on the main thread in a later frame.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>Preference store, protected credentials, screen settings, data folder.</summary>
+    public DeviceServices Device { get; }
+
+    public Input Input { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AudioSystem Audio { get; }
+
+    public RenderingSystem Rendering { get; }
+
+    public UiSystem Ui { get; }
+
+    public GuiSystem Gui { get; }
+
+    /// <summary>Draws the world at the end of each frame; null in headless runs.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Errors thrown by components; rethrown at once when <see cref="WorldOptions.RethrowErrors"/> is set.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Every live object in the loaded scenes and the persistent scene, in creation order.</summary>
+    public IEnumerable<SceneObject> Objects
+    {
+        get
+        {
+            foreach (var o in _objects)
+                if (!o.IsDestroyed) yield return o;
+        }
+    }
+
+    internal long NextObjectId() => _nextObjectId++;
+
+    /// <summary>Creates a root object in the active scene (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var scene = parent?.SceneObject.Scene ?? Scenes.Active ?? Scenes.CreateEmpty("Untitled");
+        return CreateObjectIn(scene, name, parent);
+    }
+
+    internal SceneObject CreateObjectIn(Scene scene, string name, Transform? parent) => NewObject(name, scene, parent, active: true);
+
+    /// <summary>Creates a template: an object kept outside scenes that never runs and serves as a source of copies.</summary>
+    public SceneObject CreateTemplate(string name)
+    {
+        var t = new SceneObject(this, name, null, isTemplate: true);
+        return t;
+    }
+
+    internal SceneObject NewObject(string name, Scene? scene, Transform? parent, bool active)
+    {
+        var isTemplate = parent?.SceneObject.IsTemplate ?? scene is null;
+        var obj = new SceneObject(this, name, isTemplate ? null : scene, isTemplate);
+        if (!active) obj.SetActive(false);
+        if (parent is not null) obj.Transform.SetParent(parent, keepWorld: false);
+        else if (!isTemplate) scene!.AddRoot(obj);
+        if (!isTemplate) _objects.Add(obj);
+        return obj;
+    }
+
+    /// <summary>
+    /// Creates a copy of <paramref name="template"/> (a template or a live object) at a world position and
+    /// rotation, optionally under <paramref name="parent"/>. The copy's components are created after the whole
+    /// copy exists, so their creation steps see remapped references.
+    /// </summary>
+    public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
+        SceneObject copy = null!;
+        Build(() =>
+        {
+            var scene = parent?.SceneObject.Scene ?? Scenes.Active ?? Scenes.CreateEmpty("Untitled");
+            copy = Cloner.CloneTree(this, template, scene, parent);
+            copy.Transform.SetPositionAndRotation(position, rotation);
+        });
+        return copy;
+    }
+
+    /// <summary>Copies the template at its own local placement.</summary>
+    public SceneObject Spawn(SceneObject template, Transform? parent = null) =>
+        Spawn(template, template.Transform.LocalPosition, template.Transform.LocalRotation, parent);
+
+    /// <summary>Copies the object that carries <paramref name="component"/> and returns the matching component of the copy.</summary>
+    public T Spawn<T>(T component, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+    {
+        var index = component.SceneObject.ComponentList.IndexOf(component);
+        var copy = Spawn(component.SceneObject, position, rotation, parent);
+        return (T)copy.ComponentList[index];
+    }
+
+    /// <summary>Keeps the root of <paramref name="obj"/>'s hierarchy across scene changes.</summary>
+    public void KeepAcrossScenes(SceneObject obj)
+    {
+        var root = obj.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        root.SceneObject.MoveToScene(Scenes.Persistent);
+    }
+
+    /// <summary>Destroys an object (with its children) or a component at the end of the frame, or after
+    /// <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(EngineObject? target, float delay = 0f)
+    {
+        if (!target.IsAlive()) return;
+        if (target is Transform t) target = t.SceneObject;
+        if (delay > 0f) _timedDestroys.Add((Clock.TimeAsDouble + delay, target));
+        else _destroyQueue.Add(target);
+    }
+
+    /// <summary>The first live component of the type in the loaded scenes, in creation order.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && Findable(c, includeInactive)) return t;
+        return null;
+    }
+
+    /// <summary>Every live component of the type in the loaded scenes, in creation order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && Findable(c, includeInactive)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first active object with exactly this name, or null.</summary>
+    public SceneObject? FindObjectNamed(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>Every active object with this tag.</summary>
+    public List<SceneObject> FindObjectsTagged(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        return list;
+    }
+
+    private static bool Findable(Component c, bool includeInactive) =>
+        c.IsAlive() && !c.SceneObject.IsTemplate && (includeInactive || c.SceneObject.ActiveInHierarchy);
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with creation steps held back: components added meanwhile are created
+    /// afterwards, in creation order, once every object and field the build sets up exists.
+    /// </summary>
+    public void Build(Action build)
+    {
+        _buildDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        if (_buildDepth > 0) return;
+        // Creation steps may add components or spawn copies; those are created in this loop too.
+        for (var i = 0; i < _deferredCreate.Count; i++)
+        {
+            var c = _deferredCreate[i];
+            if (!c.IsDestroyed && !c.Created && c.SceneObject.ActiveInHierarchy) RunCreate(c);
+        }
+        _deferredCreate.Clear();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.Order = _nextComponentOrder++;
+        var hooks = ComponentHooks.Of(c.GetType());
+        if (hooks.Frame) _frameList.Add(c);
+        if (hooks.AfterFrame) _afterFrameList.Add(c);
+        if (hooks.Gui) _guiList.Add(c);
+        if (c.SceneObject.IsTemplate) return;
+        _components.Add(c);
+        Physics.OnComponentAdded(c);
+        Rendering.OnComponentAdded(c);
+        Ui.OnComponentAdded(c);
+        Audio.OnComponentAdded(c);
+        if (_buildDepth > 0) _deferredCreate.Add(c);
+        else if (c.SceneObject.ActiveInHierarchy) RunCreate(c);
+    }
+
+    private void RunCreate(Component c)
+    {
+        c.Created = true;
+        try
+        {
+            c.OnCreated();
+        }
+        catch (Exception e)
+        {
+            ReportError(c, e);
+        }
+        if (!c.IsDestroyed) UpdateEnabledState(c);
+    }
+
+    internal void OnActivationChanged(SceneObject obj, bool active)
+    {
+        if (obj.IsTemplate) return;
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (active && !c.Created)
+            {
+                if (_buildDepth > 0) _deferredCreate.Add(c);
+                else RunCreate(c);
+            }
+            else
+            {
+                UpdateEnabledState(c);
+            }
+        }
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (c.Created && !c.IsDestroyed) UpdateEnabledState(c);
+    }
+
+    /// <summary>Brings the enabled notifications in line with the component's state.</summary>
+    private void UpdateEnabledState(Component c)
+    {
+        var now = c.IsActiveAndEnabled;
+        if (now == c.EnabledNotified) return;
+        c.EnabledNotified = now;
+        try
+        {
+            if (now) c.OnEnabled();
+            else c.OnDisabled();
+        }
+        catch (Exception e)
+        {
+            ReportError(c, e);
+        }
+        if (now && !c.Started) _pendingStart.Add(c);
+    }
+
+    /// <summary>Reports an error thrown by a component; the frame goes on unless errors are to be rethrown.</summary>
+    internal void ReportError(Component? source, Exception e)
+    {
+        ErrorCount++;
+        Log.Error($"{source?.ToString() ?? "engine"}: {e.GetType().Name}: {e.Message}");
+        if (Options.RethrowErrors) throw new ComponentException(source, e);
+    }
+}

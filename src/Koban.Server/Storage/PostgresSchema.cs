@@ -1,0 +1,58 @@
+namespace Koban.Server.Storage;
+
+/// <summary>
+/// The PostgreSQL schema. Text that is compared or sorted uses the "C" collation so the order matches
+/// SQLite's byte order whatever the database's locale.
+/// </summary>
+internal static class PostgresSchema
+{
+    public const string Script = """
+        SELECT pg_advisory_xact_lock(726200101);
+        CREATE TABLE IF NOT EXISTS users (
+            id TEXT PRIMARY KEY,
+            user_name TEXT COLLATE "C" NOT NULL UNIQUE,
+            email TEXT NULL,
+            password_hash TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS sessions (
+            token_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS ix_sessions_expires ON sessions (expires_at);
+        CREATE TABLE IF NOT EXISTS installations (
+            id TEXT PRIMARY KEY,
+            secret_hash TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE TABLE IF NOT EXISTS login_failures (
+            id BIGSERIAL PRIMARY KEY,
+            failure_key TEXT NOT NULL,
+            failed_at BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS ix_login_failures_key ON login_failures (failure_key, failed_at);
+        CREATE TABLE IF NOT EXISTS records (
+            id TEXT COLLATE "C" PRIMARY KEY,
+            class_name TEXT COLLATE "C" NOT NULL,
+            owner TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL);
+        CREATE INDEX IF NOT EXISTS ix_records_class ON records (class_name, id);
+        CREATE TABLE IF NOT EXISTS record_fields (
+            record_id TEXT COLLATE "C" NOT NULL,
+            class_name TEXT COLLATE "C" NOT NULL,
+            name TEXT COLLATE "C" NOT NULL,
+            kind INTEGER NOT NULL,
+            num_value DOUBLE PRECISION NOT NULL,
+            str_value TEXT COLLATE "C" NOT NULL,
+            PRIMARY KEY (record_id, name));
+        CREATE INDEX IF NOT EXISTS ix_record_fields_value ON record_fields (class_name, name, kind, num_value, str_value, record_id);
+        CREATE TABLE IF NOT EXISTS ads (
+            id TEXT PRIMARY KEY,
+            placement TEXT NOT NULL,
+            title TEXT NOT NULL,
+            body TEXT NOT NULL,
+            background_color TEXT NOT NULL,
+            text_color TEXT NOT NULL,
+            click_url TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS ix_ads_placement ON ads (placement);
+        """;
+}

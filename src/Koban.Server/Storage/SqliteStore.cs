@@ -1,0 +1,79 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Koban.Server.Storage;
+
+/// <summary>
+/// SQLite storage in WAL mode: readers run beside the single writer. Writers of this process queue on a
+/// semaphore (SQLite allows one at a time anyway); writers of other processes are waited for by busy_timeout.
+/// </summary>
+public sealed class SqliteStore : SqlStore
+{
+    private const int SqliteConstraint = 19;
+    private readonly string _connectionString;
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
+
+    public SqliteStore(string databasePath)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(databasePath));
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = databasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public override string Kind => "sqlite";
+
+    protected override string SchemaSql => SqliteSchema.Script;
+
+    public override async Task InitializeAsync(CancellationToken ct = default)
+    {
+        await using (var c = await OpenAsync(ct))
+        {
+            await using var wal = Command(c, null, "PRAGMA journal_mode=WAL;");
+            await wal.ExecuteNonQueryAsync(ct);
+        }
+
+        await base.InitializeAsync(ct);
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        SqliteConnection.ClearAllPools();
+        _writeGate.Dispose();
+        await base.DisposeAsync();
+    }
+
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(ct);
+        await using var pragmas = Command(connection, null, "PRAGMA busy_timeout=10000; PRAGMA synchronous=NORMAL;");
+        await pragmas.ExecuteNonQueryAsync(ct);
+        return connection;
+    }
+
+    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct)
+    {
+        await _writeGate.WaitAsync(ct);
+        return new Releaser(_writeGate);
+    }
+
+    protected override bool IsUniqueViolation(DbException exception) =>
+        exception is SqliteException { SqliteErrorCode: SqliteConstraint } e &&
+        (e.SqliteExtendedErrorCode == 2067 || e.SqliteExtendedErrorCode == 1555);
+
+    private sealed class Releaser(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
+    }
+}

@@ -1,0 +1,51 @@
+using Koban.Contracts;
+
+namespace Koban.Server.Storage;
+
+/// <summary>A user account row. <see cref="PasswordHash"/> is the encoded salted hash, never the password.</summary>
+public sealed record UserRow(string Id, string UserName, string? Email, string PasswordHash, long CreatedAtMs);
+
+/// <summary>A live session: its user and when it lapses (Unix milliseconds).</summary>
+public sealed record SessionRow(UserRow User, long ExpiresAtMs);
+
+/// <summary>A record with its owner ("u:{userId}" or "i:{installationId}") and fields.</summary>
+public sealed record StoredRecord(
+    string Id,
+    string ClassName,
+    string Owner,
+    IReadOnlyDictionary<string, FieldValue> Fields,
+    long CreatedAtMs,
+    long UpdatedAtMs);
+
+/// <summary>An advertisement of the catalogue.</summary>
+public sealed record AdRow(
+    string Id,
+    string Placement,
+    string Title,
+    string Body,
+    string BackgroundColor,
+    string TextColor,
+    string ClickUrl);
+
+/// <summary>Failed log-ins counted for one key inside the window.</summary>
+public sealed record FailureCount(string Key, int Count, long OldestAtMs);
+
+/// <summary>A validated query: equality filters, optional order field, direction and limit.</summary>
+public sealed record RecordFilter(
+    string ClassName,
+    IReadOnlyList<KeyValuePair<string, FieldValue>> Equals,
+    string? OrderBy,
+    bool Descending,
+    int Limit);
+
+/// <summary>What became of an update.</summary>
+public enum UpdateOutcome
+{
+    Updated,
+    NotFound,
+    NotOwner,
+    TooManyFields,
+}
+
+/// <summary>An update's outcome and, when updated, the record as it now stands.</summary>
+public sealed record UpdateResult(UpdateOutcome Outcome, StoredRecord? Record);
