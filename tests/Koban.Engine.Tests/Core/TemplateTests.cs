@@ -1,0 +1,108 @@
+using System.Numerics;
+using Koban.Engine.Testing;
+
+namespace Koban.Engine.Tests.Core;
+
+public class TemplateTests
+{
+    [Serializable]
+    public sealed class Settings
+    {
+        public int level;
+        public SceneObject? partRef;
+    }
+
+    public struct Pair
+    {
+        public SceneObject? first;
+        public float weight;
+    }
+
+    private sealed class Weapon : Component
+    {
+        public Transform? muzzle;
+        public SceneObject? outside;
+        public List<SceneObject?> parts = [];
+        public Pair[] pairs = [];
+        public Settings settings = new();
+        public CallbackList onShoot = new();
+        public Action? onHit;
+        public int createdSeenMuzzleChildOfSelf = -1;
+
+        protected internal override void OnCreated() =>
+            createdSeenMuzzleChildOfSelf = muzzle is not null && muzzle.IsChildOf(Transform) ? 1 : 0;
+    }
+
+    [Fact]
+    public void Copies_remap_inner_references_keep_outer_ones_and_copy_collections()
+    {
+        using var host = new TestHost();
+        var outside = host.World.CreateObject("world-thing");
+        var template = host.World.CreateTemplate("gun");
+        var muzzle = host.World.CreateObject("muzzle", template.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0, 0, 2);
+        var weapon = template.Add<Weapon>();
+        weapon.muzzle = muzzle.Transform;
+        weapon.outside = outside;
+        weapon.parts.Add(muzzle);
+        weapon.parts.Add(outside);
+        weapon.pairs = [new Pair { first = muzzle, weight = 2 }];
+        weapon.settings.level = 3;
+        weapon.settings.partRef = muzzle;
+        weapon.onShoot.Add(() => { });
+        weapon.onHit = () => { };
+
+        var copy = host.World.Spawn(template, new Vector3(10, 0, 0), MathEx.Euler(0, 90, 0));
+        var w = copy.Get<Weapon>()!;
+        var copiedMuzzle = copy.Transform.FindChild("muzzle")!;
+
+        Assert.NotSame(weapon, w);
+        Assert.Same(copiedMuzzle, w.muzzle);
+        Assert.Same(outside, w.outside);
+        Assert.NotSame(weapon.parts, w.parts);
+        Assert.Equal([copiedMuzzle.SceneObject, outside], w.parts);
+        Assert.NotSame(weapon.pairs, w.pairs);
+        Assert.Same(copiedMuzzle.SceneObject, w.pairs[0].first);
+        Assert.Equal(2, w.pairs[0].weight);
+        Assert.NotSame(weapon.settings, w.settings);
+        Assert.Equal(3, w.settings.level);
+        Assert.Same(copiedMuzzle.SceneObject, w.settings.partRef);
+        Assert.Equal(0, w.onShoot.Count);
+        Assert.Null(w.onHit);
+        Assert.Equal(1, w.createdSeenMuzzleChildOfSelf);
+        // The muzzle is 2 ahead; the copy faces +x, so it sits 2 along +x from the copy.
+        Assert.Equal(12, copiedMuzzle.Position.X, 4);
+        Assert.Equal(0, copiedMuzzle.Position.Z, 4);
+    }
+
+    [Fact]
+    public void Templates_never_run_and_are_not_found_in_scenes()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        var template = host.World.CreateTemplate("t");
+        template.Add<Probe>().journal = journal;
+        host.Step(3);
+        Assert.Empty(journal);
+        Assert.Null(host.World.FindFirst<Probe>());
+
+        var copy = host.World.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        // The copy has its own copy of the journal list.
+        Assert.Empty(journal);
+        Assert.Equal(["p.created", "p.enabled", "p.started", "p.frame4", "p.after4"], copy.Get<Probe>()!.journal);
+        Assert.Same(copy.Get<Probe>(), host.World.FindFirst<Probe>());
+    }
+
+    [Fact]
+    public void A_copy_can_go_under_a_parent()
+    {
+        using var host = new TestHost();
+        var parent = host.World.CreateObject("parent");
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        var template = host.World.CreateTemplate("t");
+        var copy = host.World.Spawn(template, new Vector3(1, 5, 0), Quaternion.Identity, parent.Transform);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal(new Vector3(1, 0, 0), copy.Transform.LocalPosition);
+    }
+}
