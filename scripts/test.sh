@@ -1,0 +1,13 @@
+#!/usr/bin/env bash
+# Runs every test: engine, game, backend (SQLite and PostgreSQL), and the window checks under Xvfb.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+scripts/system-packages.sh test
+if [ -x scripts/postgres-test.sh ] && [ -z "${KOBAN_TEST_PG:-}" ]; then
+  eval "$(scripts/postgres-test.sh)" || echo "PostgreSQL not available; its tests are skipped" >&2
+fi
+dotnet build Koban.slnx -c Release -warnaserror -nologo -clp:ErrorsOnly
+runner=()
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then runner=(xvfb-run -a -s "-screen 0 1920x1080x24"); fi
+export LIBGL_ALWAYS_SOFTWARE=1
+"${runner[@]}" dotnet test Koban.slnx -c Release --no-build -nologo "$@"
