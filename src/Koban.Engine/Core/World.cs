@@ -83,6 +83,9 @@ public sealed partial class World
 
     public GuiSystem Gui { get; }
 
+    /// <summary>Services registered by the host, found by type.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>Draws the world at the end of each frame; null in headless runs.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
