@@ -1,16 +1,160 @@
+using System.Numerics;
+
 namespace Koban.Engine.UI;
 
-/// <summary>The retained UI: canvases, selection and pointer routing.</summary>
-public sealed class UiSystem
+/// <summary>
+/// The retained UI of one world: its roots, the selected object, the focused text input, pointer routing and
+/// keyboard and gamepad navigation. Each frame, before the every-frame updates, layout runs and the frame's
+/// input goes to the UI: a press goes to the topmost element under the pointer that takes it; game code asks
+/// <see cref="PointerDownOverUi"/> or <see cref="IsPointerOverUi"/> to leave such presses alone.
+/// </summary>
+public sealed partial class UiSystem
 {
+    /// <summary>Input names navigation and submission read.</summary>
+    public const string HorizontalAxis = "Horizontal";
+    public const string VerticalAxis = "Vertical";
+    public const string SubmitButton = "Submit";
+    public const string CancelButton = "Cancel";
+
     private readonly World _world;
+    private readonly List<UiRoot> _roots = [];
+    private readonly List<UiControl> _controls = [];
+    private readonly KeyRepeat _keyRepeat = new();
+    private SceneObject? _selected;
+    private UiTextInput? _focused;
+    private UiControl? _pressed;
+    private UiControl? _hovered;
 
     internal UiSystem(World world) => _world = world;
 
-    internal void OnComponentAdded(Component c) { }
+    /// <summary>The screen the UI lays out on, in pixels.</summary>
+    public Vector2 ScreenSize => new(_world.Device.Screen.Width, _world.Device.Screen.Height);
 
-    internal void OnComponentRemoved(Component c) { }
+    /// <summary>Font metrics for text layout; the desktop layer sets its font's, headless runs use <see cref="EstimatedTextMeasure"/>.</summary>
+    public IUiTextMeasure TextMeasure { get; set; } = EstimatedTextMeasure.Instance;
+
+    /// <summary>The selected object (the target of navigation and "Submit"), or null. Setting it to a destroyed object clears it.</summary>
+    public SceneObject? Selected
+    {
+        get => _selected.Alive();
+        set
+        {
+            var next = value.Alive();
+            if (next == _selected.Alive()) return;
+            if (_focused.Alive() is { } f && f.SceneObject != next) EndEdit(f);
+            _selected = next;
+        }
+    }
+
+    /// <summary>The control on the selected object, if any.</summary>
+    public UiControl? SelectedControl => Selected?.Get<UiControl>();
+
+    public void ClearSelection() => Selected = null;
+
+    /// <summary>The text input being edited, or null.</summary>
+    public UiTextInput? FocusedInput => _focused.Alive() is { IsFocused: true } f ? f : null;
+
+    /// <summary>The pointer is over an element of a screen-space root that takes the pointer (this frame).</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>The primary pointer went down this frame over the UI: the UI took that press.</summary>
+    public bool PointerDownOverUi { get; private set; }
+
+    /// <summary>The current (or just ended) press of the primary pointer began over the UI.</summary>
+    public bool PressStartedOverUi { get; private set; }
+
+    /// <summary>The roots alive in the loaded scenes, in drawing order (sort order, then creation order).</summary>
+    public List<UiRoot> Roots()
+    {
+        var list = new List<UiRoot>();
+        foreach (var r in _roots)
+            if (r.IsActiveAndEnabled) list.Add(r);
+        list.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
+        return list;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is UiRoot r) _roots.Add(r);
+        else if (c is UiControl k) _controls.Add(k);
+    }
+
+    internal void OnComponentRemoved(Component c)
+    {
+        if (c is UiRoot r) _roots.Remove(r);
+        else if (c is UiControl k) _controls.Remove(k);
+        if (ReferenceEquals(c, _focused)) _focused = null;
+        if (ReferenceEquals(c, _pressed)) _pressed = null;
+        if (ReferenceEquals(c, _hovered)) _hovered = null;
+    }
+
+    /// <summary>Starts editing <paramref name="input"/>: ends any other edit, selects it, puts the caret at the end.</summary>
+    internal void Focus(UiTextInput input)
+    {
+        if (!input.IsInteractable || FocusedInput == input) return;
+        if (FocusedInput is { } other) EndEdit(other);
+        _focused = input;
+        input.IsFocused = true;
+        input.CaretIndex = input.Text.Length;
+        input.FocusedAt = _world.Clock.UnscaledTime;
+        _selected = input.SceneObject;
+    }
+
+    internal void EndEdit(UiTextInput input)
+    {
+        if (!input.IsFocused) return;
+        input.IsFocused = false;
+        if (ReferenceEquals(_focused, input)) _focused = null;
+        input.EditEnded.Raise(input.Text);
+    }
+
+    /// <summary>Runs the layout containers of <paramref name="rect"/>'s subtree now, so sizes and positions read right away.</summary>
+    public void RebuildLayoutNow(UiRect rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        if (rect.IsAlive()) Arrange(rect.SceneObject);
+    }
+
+    /// <summary>Runs the layout of every root now (it also runs each frame before input and drawing).</summary>
+    public void UpdateAllLayouts()
+    {
+        foreach (var root in Roots()) Arrange(root.SceneObject);
+    }
+
+    private void Arrange(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.Get<UiStackLayout>() is { IsActiveAndEnabled: true } group) group.Arrange(TextMeasure);
+        foreach (var child in obj.Transform.Children) Arrange(child.SceneObject);
+    }
 
     /// <summary>Routes this frame's pointer and navigation input to UI elements.</summary>
-    internal void ProcessInput() { }
+    internal void ProcessInput()
+    {
+        var input = _world.Input;
+        UpdateAllLayouts();
+        if (_focused is { } f && (!f.IsAlive() || !f.IsActiveAndEnabled)) EndEdit(f);
+        RoutePointer(input);
+        var editEnded = EditFocused(input);
+        foreach (var c in _controls)
+            if (c is UiTextInput t && t.IsActiveAndEnabled) t.RefreshParts();
+        if (FocusedInput is null && !editEnded) Navigate(input);
+    }
+
+    /// <summary>Gives the focused text input this frame's typing; true when the edit ended this frame.</summary>
+    private bool EditFocused(Input input)
+    {
+        if (FocusedInput is not { } f) return false;
+        if (!f.IsInteractable)
+        {
+            EndEdit(f);
+            return true;
+        }
+        var keys = new List<Key>();
+        _keyRepeat.Collect(input, _world.Clock.UnscaledTime, keys);
+        var enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter);
+        if (!f.Edit(input.TypedText, keys, enter, input.GetKeyDown(Key.Escape))) return false;
+        EndEdit(f);
+        return true;
+    }
 }

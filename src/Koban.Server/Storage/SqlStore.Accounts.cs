@@ -12,9 +12,9 @@ public abstract partial class SqlStore
         {
             return await WriteAsync(async (c, tx) =>
             {
-                await ExecuteAsync(c, tx, ct,
+                await Run(Command(c, tx,
                     "INSERT INTO users (id, user_name, email, password_hash, created_at) VALUES (@id, @name, @email, @hash, @at)",
-                    ("@id", user.Id), ("@name", user.UserName), ("@email", user.Email), ("@hash", user.PasswordHash), ("@at", user.CreatedAtMs));
+                    ("@id", user.Id), ("@name", user.UserName), ("@email", user.Email), ("@hash", user.PasswordHash), ("@at", user.CreatedAtMs)), ct);
                 return true;
             }, ct);
         }
@@ -33,9 +33,9 @@ public abstract partial class SqlStore
         }, ct);
 
     public Task CreateSessionAsync(string tokenHash, string userId, long createdAtMs, long expiresAtMs, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => ExecuteAsync(c, tx, ct,
+        WriteAsync((c, tx) => Run(Command(c, tx,
             "INSERT INTO sessions (token_hash, user_id, created_at, expires_at) VALUES (@hash, @user, @created, @expires)",
-            ("@hash", tokenHash), ("@user", userId), ("@created", createdAtMs), ("@expires", expiresAtMs)), ct);
+            ("@hash", tokenHash), ("@user", userId), ("@created", createdAtMs), ("@expires", expiresAtMs)), ct), ct);
 
     public Task<SessionRow?> FindSessionAsync(string tokenHash, long nowMs, CancellationToken ct = default) =>
         ReadAsync(async c =>
@@ -48,17 +48,17 @@ public abstract partial class SqlStore
         }, ct);
 
     public Task ExtendSessionAsync(string tokenHash, long expiresAtMs, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => ExecuteAsync(c, tx, ct,
+        WriteAsync((c, tx) => Run(Command(c, tx,
             "UPDATE sessions SET expires_at = @expires WHERE token_hash = @hash AND expires_at < @expires",
-            ("@hash", tokenHash), ("@expires", expiresAtMs)), ct);
+            ("@hash", tokenHash), ("@expires", expiresAtMs)), ct), ct);
 
     public Task DeleteSessionAsync(string tokenHash, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => ExecuteAsync(c, tx, ct, "DELETE FROM sessions WHERE token_hash = @hash", ("@hash", tokenHash)), ct);
+        WriteAsync((c, tx) => Run(Command(c, tx, "DELETE FROM sessions WHERE token_hash = @hash", ("@hash", tokenHash)), ct), ct);
 
     public Task CreateInstallationAsync(string installationId, string secretHash, long createdAtMs, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => ExecuteAsync(c, tx, ct,
+        WriteAsync((c, tx) => Run(Command(c, tx,
             "INSERT INTO installations (id, secret_hash, created_at) VALUES (@id, @hash, @at)",
-            ("@id", installationId), ("@hash", secretHash), ("@at", createdAtMs)), ct);
+            ("@id", installationId), ("@hash", secretHash), ("@at", createdAtMs)), ct), ct);
 
     public Task<string?> FindInstallationSecretHashAsync(string installationId, CancellationToken ct = default) =>
         ReadAsync(async c =>
@@ -72,7 +72,7 @@ public abstract partial class SqlStore
         {
             foreach (var key in keys)
             {
-                await ExecuteAsync(c, tx, ct, "INSERT INTO login_failures (failure_key, failed_at) VALUES (@key, @at)", ("@key", key), ("@at", atMs));
+                await Run(Command(c, tx, "INSERT INTO login_failures (failure_key, failed_at) VALUES (@key, @at)", ("@key", key), ("@at", atMs)), ct);
             }
 
             return true;
@@ -98,13 +98,13 @@ public abstract partial class SqlStore
         }, ct);
 
     public Task ClearLogInFailuresAsync(string key, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => ExecuteAsync(c, tx, ct, "DELETE FROM login_failures WHERE failure_key = @key", ("@key", key)), ct);
+        WriteAsync((c, tx) => Run(Command(c, tx, "DELETE FROM login_failures WHERE failure_key = @key", ("@key", key)), ct), ct);
 
     public Task PruneAsync(long nowMs, long failuresBeforeMs, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
-            await ExecuteAsync(c, tx, ct, "DELETE FROM sessions WHERE expires_at <= @now", ("@now", nowMs));
-            await ExecuteAsync(c, tx, ct, "DELETE FROM login_failures WHERE failed_at <= @before", ("@before", failuresBeforeMs));
+            await Run(Command(c, tx, "DELETE FROM sessions WHERE expires_at <= @now", ("@now", nowMs)), ct);
+            await Run(Command(c, tx, "DELETE FROM login_failures WHERE failed_at <= @before", ("@before", failuresBeforeMs)), ct);
             return true;
         }, ct);
 

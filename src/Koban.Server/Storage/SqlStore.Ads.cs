@@ -8,11 +8,11 @@ public abstract partial class SqlStore
             foreach (var ad in ads)
             {
                 // ON CONFLICT keeps two instances starting together from racing each other.
-                await ExecuteAsync(c, tx, ct,
+                await Run(Command(c, tx,
                     "INSERT INTO ads (id, placement, title, body, background_color, text_color, click_url) " +
                     "VALUES (@id, @placement, @title, @body, @bg, @fg, @url) ON CONFLICT (id) DO NOTHING",
                     ("@id", ad.Id), ("@placement", ad.Placement), ("@title", ad.Title), ("@body", ad.Body),
-                    ("@bg", ad.BackgroundColor), ("@fg", ad.TextColor), ("@url", ad.ClickUrl));
+                    ("@bg", ad.BackgroundColor), ("@fg", ad.TextColor), ("@url", ad.ClickUrl)), ct);
             }
 
             return true;

@@ -28,9 +28,9 @@ public abstract partial class SqlStore
         Bind(cmd, "@limit", filter.Limit);
         var fieldFilters = new List<(int Index, KeyValuePair<string, FieldValue> Pair)>();
         var idFilters = new List<int>();
-        for (var i = 0; i < filter.Equals.Count; i++)
+        for (var i = 0; i < filter.Where.Count; i++)
         {
-            var pair = filter.Equals[i];
+            var pair = filter.Where[i];
             if (pair.Key == ObjectIdField)
             {
                 Bind(cmd, $"@id{i}", pair.Value.IsString ? pair.Value.AsString : pair.Value.ToString());

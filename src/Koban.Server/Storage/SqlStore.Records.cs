@@ -30,9 +30,9 @@ public abstract partial class SqlStore
         WriteAsync(async (c, tx) =>
         {
             // The owner test and the write are one statement, so a concurrent change of owner cannot slip between them.
-            var touched = await ExecuteAsync(c, tx, ct,
+            var touched = await Run(Command(c, tx,
                 "UPDATE records SET updated_at = @now WHERE id = @id AND class_name = @class AND owner = @owner",
-                ("@now", nowMs), ("@id", objectId), ("@class", className), ("@owner", owner));
+                ("@now", nowMs), ("@id", objectId), ("@class", className), ("@owner", owner)), ct);
             if (touched == 0)
             {
                 await using var probe = Command(c, tx, "SELECT owner FROM records WHERE id = @id AND class_name = @class", ("@id", objectId), ("@class", className));
@@ -100,8 +100,8 @@ public abstract partial class SqlStore
 
     private static async Task InsertRecordAsync(DbConnection c, DbTransaction tx, StoredRecord record, CancellationToken ct)
     {
-        await ExecuteAsync(c, tx, ct, InsertRecordSql,
-            ("@id", record.Id), ("@class", record.ClassName), ("@owner", record.Owner), ("@created", record.CreatedAtMs), ("@updated", record.UpdatedAtMs));
+        await Run(Command(c, tx, InsertRecordSql,
+            ("@id", record.Id), ("@class", record.ClassName), ("@owner", record.Owner), ("@created", record.CreatedAtMs), ("@updated", record.UpdatedAtMs)), ct);
         await UpsertFieldsAsync(c, tx, record.Id, record.ClassName, record.Fields, ct);
     }
 
@@ -109,9 +109,9 @@ public abstract partial class SqlStore
     {
         foreach (var (name, value) in fields)
         {
-            await ExecuteAsync(c, tx, ct, UpsertFieldSql,
+            await Run(Command(c, tx, UpsertFieldSql,
                 ("@id", id), ("@class", className), ("@name", name), ("@kind", (int)value.Kind),
-                ("@num", value.IsNumber ? value.AsNumber : 0.0), ("@str", value.IsString ? value.AsString : ""));
+                ("@num", value.IsNumber ? value.AsNumber : 0.0), ("@str", value.IsString ? value.AsString : "")), ct);
         }
     }
 

@@ -50,7 +50,13 @@ public abstract partial class SqlStore : IKobanStore
         using var gate = await EnterWriteAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
         var result = await work(connection, tx);
-        await tx.CommitAsync(ct);
+
+        // A work item that rolled back on purpose leaves a completed transaction (no connection) behind.
+        if (tx.Connection is not null)
+        {
+            await tx.CommitAsync(ct);
+        }
+
         return result;
     }
 
@@ -82,9 +88,11 @@ public abstract partial class SqlStore : IKobanStore
         return p;
     }
 
-    private static async Task<int> ExecuteAsync(DbConnection c, DbTransaction? tx, CancellationToken ct, string sql, params (string, object?)[] parameters)
+    private static async Task<int> Run(DbCommand cmd, CancellationToken ct)
     {
-        await using var cmd = Command(c, tx, sql, parameters);
-        return await cmd.ExecuteNonQueryAsync(ct);
+        await using (cmd)
+        {
+            return await cmd.ExecuteNonQueryAsync(ct);
+        }
     }
 }

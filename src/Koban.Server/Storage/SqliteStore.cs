@@ -48,7 +48,12 @@ public sealed class SqliteStore : SqlStore
 
     public override async ValueTask DisposeAsync()
     {
-        SqliteConnection.ClearAllPools();
+        // Only this database's pool: other stores in the process keep theirs.
+        using (var connection = new SqliteConnection(_connectionString))
+        {
+            SqliteConnection.ClearPool(connection);
+        }
+
         _writeGate.Dispose();
         await base.DisposeAsync();
     }

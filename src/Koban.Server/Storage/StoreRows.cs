@@ -33,7 +33,7 @@ public sealed record FailureCount(string Key, int Count, long OldestAtMs);
 /// <summary>A validated query: equality filters, optional order field, direction and limit.</summary>
 public sealed record RecordFilter(
     string ClassName,
-    IReadOnlyList<KeyValuePair<string, FieldValue>> Equals,
+    IReadOnlyList<KeyValuePair<string, FieldValue>> Where,
     string? OrderBy,
     bool Descending,
     int Limit);

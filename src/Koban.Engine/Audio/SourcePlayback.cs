@@ -1,0 +1,25 @@
+namespace Koban.Engine.Audio;
+
+/// <summary>
+/// The playing state of one <see cref="AudioSource"/>. It names its owner, so a copied source (whose fields are
+/// copied from a playing original) recognises the state as not its own and starts silent.
+/// </summary>
+internal sealed class SourcePlayback(AudioSource owner)
+{
+    public readonly AudioSource Owner = owner;
+    public Voice? Main;
+    public int OneShots;
+
+    /// <summary>Where the next <see cref="AudioSource.Play"/> starts, in 32.32 fixed-point clip frames.</summary>
+    public long PendingPosition;
+
+    /// <summary>Destroy the owner's object once nothing plays (fire-and-forget sounds).</summary>
+    public bool DestroyWhenSilent;
+
+    /// <summary>Block for which the gains below were computed.</summary>
+    public long GainBlock = -1;
+    public float Left;
+    public float Right;
+
+    public bool IsSounding => Main is not null || OneShots > 0;
+}

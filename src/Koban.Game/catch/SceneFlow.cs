@@ -1,0 +1,9 @@
+using Koban.Engine;
+
+namespace Koban.Game;
+
+/// <summary>Moves between the game's screens: every load replaces the loaded scenes, from the next frame.</summary>
+internal static class SceneFlow
+{
+    public static void Load(World world, string sceneName) => world.Scenes.Load(sceneName, SceneLoadMode.Replace);
+}

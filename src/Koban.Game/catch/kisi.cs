@@ -1,0 +1,17 @@
+using Koban.Engine;
+using Koban.Engine.Physics;
+
+namespace Koban.Game;
+
+/// <summary>A falling knight. Falls towards the paddle; missing it costs nothing. Catching it scores -10000.</summary>
+public sealed class kisi : Component
+{
+    /// <summary>Units per second along -z, drawn when the item starts.</summary>
+    private float speed;
+
+    protected override void OnStarted() => speed = Random.Range(10f, 20f);
+
+    protected override void OnFrame() => FallingItem.Fall(this, speed);
+
+    protected override void OnCollisionBegin(Collision collision) => FallingItem.Catch(this, collision, -10000);
+}

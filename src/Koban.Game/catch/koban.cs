@@ -1,0 +1,17 @@
+using Koban.Engine;
+using Koban.Engine.Physics;
+
+namespace Koban.Game;
+
+/// <summary>A falling gold coin. Falls towards the paddle; missing it ends the game. Catching it scores 1000.</summary>
+public sealed class koban : Component
+{
+    /// <summary>Units per second along -z, drawn when the item starts.</summary>
+    private float speed;
+
+    protected override void OnStarted() => speed = Random.Range(15f, 20f);
+
+    protected override void OnFrame() => FallingItem.FallOrEndGame(this, speed);
+
+    protected override void OnCollisionBegin(Collision collision) => FallingItem.Catch(this, collision, 1000);
+}

@@ -1,0 +1,14 @@
+using Koban.Engine;
+
+namespace Koban.Game;
+
+/// <summary>Drops a copy of the courtesan template every 13 s, the first after 8 s.</summary>
+public sealed class oiranFactory : Component
+{
+    /// <summary>Template to copy; it carries a <see cref="Game.oiran"/>, a collider and a kinematic body.</summary>
+    public SceneObject? oiran;
+
+    protected override void OnStarted() => InvokeRepeating(nameof(Spawnoiran), 8f, 13f);
+
+    private void Spawnoiran() => ItemSpawning.Spawn(this, oiran, -7f, 7f);
+}

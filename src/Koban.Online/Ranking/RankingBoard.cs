@@ -1,0 +1,109 @@
+using System.Globalization;
+using Koban.Engine;
+
+namespace Koban.Online.Ranking;
+
+/// <summary>
+/// The ranking board: a list of boards kept across scene changes, the current board and the last submitted
+/// score. A submission opens the "Ranking" scene on top of the loaded scenes; the scene's view reads the
+/// submission from here. Records live on the backend, one per player and board, in the board's class with
+/// "objectId", "name" and "score"; the device remembers its own record's identifier under
+/// "board_{class}_objectId".
+/// </summary>
+public sealed class RankingBoard : Component
+{
+    public const string SceneName = "Ranking";
+    public const string NamelessName = "名無し";
+
+    public List<RankingSettings> boards = [new RankingSettings()];
+
+    /// <summary>Index of the board of the latest submission.</summary>
+    public int CurrentBoardIndex { get; private set; }
+
+    public RankingSettings? CurrentBoard => CurrentBoardIndex < boards.Count ? boards[CurrentBoardIndex] : null;
+
+    /// <summary>The latest submitted score.</summary>
+    public double LastScore { get; private set; }
+
+    public bool HasSubmission { get; private set; }
+
+    /// <summary>The preference key of the device's own record identifier of a board class.</summary>
+    public static string DeviceKey(string className) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", "board", className, "objectId");
+
+    /// <summary>Submits to the first board component in the loaded scenes; without one, logs an error and opens nothing.</summary>
+    public static bool Submit(World world, int boardIndex, double score)
+    {
+        if (world.FindFirst<RankingBoard>() is { } board) return board.SendScoreAndShowRanking(boardIndex, score);
+        world.Log.Error("No ranking board is loaded; the score was not submitted.");
+        return false;
+    }
+
+    protected internal override void OnCreated()
+    {
+        // One board lives at a time; a copy brought by a later scene gives way to the first.
+        foreach (var other in World.FindAll<RankingBoard>(includeInactive: true))
+        {
+            if (other == this || !other.IsAlive()) continue;
+            World.Destroy(SceneObject);
+            return;
+        }
+        World.KeepAcrossScenes(SceneObject);
+    }
+
+    protected internal override void OnStarted()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var b in boards)
+        {
+            if (!seen.Add(b.className))
+                Log.Error($"いくつかのRanking設定でClassNameが重複しています。ClassName=[{b.className}]");
+        }
+    }
+
+    /// <summary>Submits a number score to board <paramref name="boardIndex"/> and shows the board.</summary>
+    public bool SendScoreAndShowRanking(int boardIndex, double score) => Accept(boardIndex, score, RankingScoreType.Number, open: true);
+
+    /// <summary>Submits a time score (seconds) to board <paramref name="boardIndex"/> and shows the board.</summary>
+    public bool SendScoreAndShowRanking(int boardIndex, TimeSpan time) => Accept(boardIndex, time.TotalSeconds, RankingScoreType.Time, open: true);
+
+    /// <summary>Makes a score current without opening the scene (for a "Ranking" scene loaded directly).</summary>
+    public bool Prepare(int boardIndex, double score) => Accept(boardIndex, score, RankingScoreType.Number, open: false);
+
+    private bool Accept(int boardIndex, double score, RankingScoreType type, bool open)
+    {
+        if (boards.Count == 0)
+        {
+            Log.Error("ランキング設定が１つも見つかりませんでした。");
+            return false;
+        }
+        if (boardIndex < 0 || boardIndex >= boards.Count)
+        {
+            Log.Error($"存在しないランキングIDが指定されました。指定可能[0~{boards.Count - 1}] 指定[{boardIndex}]");
+            return false;
+        }
+        if (boards[boardIndex].scoreType != type)
+        {
+            Log.Error("スコアの型が違います。");
+            return false;
+        }
+        CurrentBoardIndex = boardIndex;
+        LastScore = score;
+        HasSubmission = true;
+        if (open) World.Scenes.Load(SceneName, SceneLoadMode.Additive);
+        return true;
+    }
+
+    /// <summary>The text of a score on a board: its custom format, or the number's default text.</summary>
+    public static string FormatScore(RankingSettings board, double score)
+    {
+        if (board.scoreType == RankingScoreType.Time)
+            return TimeSpan.FromSeconds(score).ToString(string.IsNullOrEmpty(board.customFormat) ? @"mm\:ss\.ff" : board.customFormat, CultureInfo.InvariantCulture);
+        return string.IsNullOrEmpty(board.customFormat)
+            ? score.ToString(CultureInfo.InvariantCulture)
+            : score.ToString(board.customFormat, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>True when <paramref name="candidate"/> beats <paramref name="recorded"/> on this board (ties do not).</summary>
+    public static bool IsBetter(RankingSettings board, double candidate, double recorded) =>
+        board.order == RankingOrder.Descending ? candidate > recorded : candidate < recorded;
+}

@@ -1,0 +1,35 @@
+using Koban.Contracts;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Koban.Server.Http;
+
+/// <summary>Turns exceptions into error answers; unexpected ones are logged (type and stack only, no request data).</summary>
+internal sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddleware> logger)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (ApiException e) when (!context.Response.HasStarted)
+        {
+            await ErrorWriter.WriteAsync(context, e.Status, e.Code, e.Message, e.RetryAfterSeconds);
+        }
+        catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+        {
+            var (code, message) = ErrorWriter.ForStatus(e.StatusCode);
+            await ErrorWriter.WriteAsync(context, e.StatusCode, code, message);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; nobody is left to answer.
+        }
+        catch (Exception e) when (!context.Response.HasStarted)
+        {
+            logger.LogError(e, "Unhandled fault in {Method} {Path}", context.Request.Method, context.Request.Path.Value);
+            await ErrorWriter.WriteAsync(context, 500, ErrorCodes.ServerError, "The service failed to handle the request.");
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using System.Globalization;
+using Koban.Contracts;
+using Microsoft.AspNetCore.Http;
+
+namespace Koban.Server.Http;
+
+/// <summary>Writes error answers in the one shape the service uses.</summary>
+internal static class ErrorWriter
+{
+    public static Task WriteAsync(HttpContext context, int status, string code, string message, int? retryAfterSeconds = null)
+    {
+        context.Response.StatusCode = status;
+        if (retryAfterSeconds is { } seconds)
+        {
+            context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return context.Response.WriteAsJsonAsync(new ErrorBody(code, message), WireJson.Options, context.RequestAborted);
+    }
+
+    /// <summary>The code for an error status that carries no body of its own (unmatched route, wrong method).</summary>
+    public static (string Code, string Message) ForStatus(int status) => status switch
+    {
+        400 => (ErrorCodes.InvalidInput, "The request is not valid."),
+        401 => (ErrorCodes.NotAuthenticated, "Not authenticated."),
+        403 => (ErrorCodes.NotAllowed, "Not allowed."),
+        404 => (ErrorCodes.NotFound, "No such resource."),
+        405 => (ErrorCodes.MethodNotAllowed, "The resource does not accept this method."),
+        413 => (ErrorCodes.BodyTooLarge, "The request body is too large."),
+        415 => (ErrorCodes.UnsupportedMediaType, "Send the body as application/json."),
+        429 => (ErrorCodes.TooManyLogInFailures, "Too many requests."),
+        _ => (ErrorCodes.ServerError, "The service failed to handle the request."),
+    };
+}

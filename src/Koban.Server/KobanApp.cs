@@ -1,0 +1,62 @@
+using Koban.Contracts;
+using Koban.Server.Accounts;
+using Koban.Server.Ads;
+using Koban.Server.Http;
+using Koban.Server.Records;
+using Koban.Server.Security;
+using Koban.Server.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Koban.Server;
+
+/// <summary>Builds the service on a host builder; shared by the stand-alone program and the embedded server.</summary>
+public static class KobanApp
+{
+    public static WebApplication Build(WebApplicationBuilder builder, ServerOptions options)
+    {
+        options.Validate();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = Math.Max(16L * options.MaxBodyBytes, 1024 * 1024);
+        });
+        builder.Services.ConfigureHttpJsonOptions(json => WireJson.Apply(json.SerializerOptions));
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(_ => StoreFactory.Create(options));
+        builder.Services.AddSingleton<PasswordHasher>();
+        builder.Services.AddSingleton<LogInThrottle>();
+        builder.Services.AddSingleton<Authenticator>();
+        builder.Services.AddSingleton<AccountService>();
+        builder.Services.AddSingleton<RecordService>();
+        builder.Services.AddSingleton<AdCatalogue>();
+        builder.Services.AddHostedService<Housekeeping>();
+
+        var app = builder.Build();
+        if (options.RequestLogging)
+        {
+            app.UseMiddleware<RequestLogMiddleware>();
+        }
+
+        app.UseMiddleware<ErrorMiddleware>();
+        app.UseStatusCodePages(async context =>
+        {
+            var status = context.HttpContext.Response.StatusCode;
+            var (code, message) = ErrorWriter.ForStatus(status);
+            await ErrorWriter.WriteAsync(context.HttpContext, status, code, message);
+        });
+        app.MapHealth();
+        app.MapAccounts();
+        app.MapRecords();
+        app.MapAds();
+        return app;
+    }
+
+    /// <summary>Creates the schema and seeds the ad catalogue; call before the host starts listening.</summary>
+    public static async Task InitializeAsync(WebApplication app, CancellationToken ct = default)
+    {
+        await app.Services.GetRequiredService<IKobanStore>().InitializeAsync(ct);
+        await app.Services.GetRequiredService<AdCatalogue>().SeedAsync(ct);
+    }
+}

@@ -1,0 +1,61 @@
+using Koban.Contracts;
+using Koban.Server.Http;
+using Koban.Server.Security;
+using Koban.Server.Storage;
+
+namespace Koban.Server.Records;
+
+/// <summary>Records of named classes: anyone reads, only the owner writes.</summary>
+public sealed class RecordService(IKobanStore store, ServerOptions options)
+{
+    public async Task<RecordInfo> CreateAsync(Principal owner, string className, RecordWrite write, CancellationToken ct)
+    {
+        InputRules.ClassName(className);
+        InputRules.Fields(write.Fields);
+        var now = options.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds();
+        var record = new StoredRecord(Secrets.NewId(), className, owner.Owner, write.Fields, now, now);
+        await store.CreateRecordAsync(record, ct);
+        return Describe(record);
+    }
+
+    public async Task<RecordInfo> UpdateAsync(Principal caller, string className, string objectId, RecordWrite write, CancellationToken ct)
+    {
+        InputRules.ClassName(className);
+        InputRules.ObjectId(objectId);
+        InputRules.Fields(write.Fields);
+        var now = options.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds();
+        var result = await store.UpdateRecordAsync(className, objectId, caller.Owner, write.Fields, now, InputRules.MaxFieldsPerRecord, ct);
+        return result.Outcome switch
+        {
+            UpdateOutcome.Updated => Describe(result.Record!),
+            UpdateOutcome.NotFound => throw ApiException.NotFound("No record of that class has this objectId."),
+            UpdateOutcome.NotOwner => throw ApiException.NotAllowed("Only the record's owner may change it."),
+            _ => throw ApiException.Invalid($"A record holds at most {InputRules.MaxFieldsPerRecord} fields."),
+        };
+    }
+
+    public async Task<RecordInfo> GetAsync(string className, string objectId, CancellationToken ct)
+    {
+        InputRules.ClassName(className);
+        InputRules.ObjectId(objectId);
+        var record = await store.GetRecordAsync(className, objectId, ct);
+        return record is null ? throw ApiException.NotFound("No record of that class has this objectId.") : Describe(record);
+    }
+
+    public async Task<RecordQueryResult> QueryAsync(string className, RecordQuery query, CancellationToken ct)
+    {
+        var filter = InputRules.Query(className, query);
+        var records = await store.QueryRecordsAsync(filter, ct);
+        return new RecordQueryResult(records.Select(Describe).ToList());
+    }
+
+    private static RecordInfo Describe(StoredRecord record)
+    {
+        var fields = new Dictionary<string, FieldValue>(record.Fields, StringComparer.Ordinal)
+        {
+            [SqlStore.ObjectIdField] = record.Id,
+        };
+        return new RecordInfo(record.Id, record.ClassName, fields,
+            DateTimeOffset.FromUnixTimeMilliseconds(record.CreatedAtMs), DateTimeOffset.FromUnixTimeMilliseconds(record.UpdatedAtMs));
+    }
+}

@@ -1,0 +1,73 @@
+using Microsoft.Extensions.Logging;
+
+namespace Koban.Server;
+
+/// <summary>
+/// Settings of the service. Stand-alone, they bind from the configuration section "Koban" (command line
+/// --Koban:Name=value or environment Koban__Name); embedded, the host sets them in code.
+/// </summary>
+public sealed class ServerOptions
+{
+    /// <summary>SQLite database file, used when <see cref="PostgresConnectionString"/> is empty.</summary>
+    public string DatabasePath { get; set; } = "koban.db";
+
+    /// <summary>When set, the service stores everything in this PostgreSQL database instead of SQLite.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>How long a session lives after its last use (sliding).</summary>
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public int MaxBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Failed log-ins per client address or per user name within <see cref="LogInFailureWindow"/> before 429.</summary>
+    public int LogInFailureLimit { get; set; } = 10;
+
+    public TimeSpan LogInFailureWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>PBKDF2-SHA512 iterations for new hashes; at least 100,000.</summary>
+    public int PasswordIterations { get; set; } = 100_000;
+
+    /// <summary>Password hashes computed at once; the rest wait up to <see cref="HashQueueTimeout"/>, then get 429.</summary>
+    public int HashSlots { get; set; } = Environment.ProcessorCount;
+
+    public TimeSpan HashQueueTimeout { get; set; } = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>Loopback port of the embedded server; 0 picks a free one.</summary>
+    public int Port { get; set; }
+
+    /// <summary>Logs one line per request (method, path, status, time; never headers or bodies).</summary>
+    public bool RequestLogging { get; set; } = true;
+
+    /// <summary>Clock of sessions and log-in limits; tests replace it.</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>Embedded only: where the service's logs go (the embedded server has no log providers otherwise).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
+    /// <summary>Throws when a setting is out of range, so a bad configuration stops the start.</summary>
+    public void Validate()
+    {
+        if (string.IsNullOrWhiteSpace(PostgresConnectionString) && string.IsNullOrWhiteSpace(DatabasePath))
+        {
+            throw new ArgumentException("Koban:DatabasePath or Koban:PostgresConnectionString must be set.");
+        }
+
+        Require(SessionLifetime >= TimeSpan.FromMinutes(1), "SessionLifetime must be at least one minute.");
+        Require(MaxBodyBytes is >= 1024 and <= 16 * 1024 * 1024, "MaxBodyBytes must be between 1 KiB and 16 MiB.");
+        Require(LogInFailureLimit >= 1, "LogInFailureLimit must be at least 1.");
+        Require(LogInFailureWindow >= TimeSpan.FromSeconds(1), "LogInFailureWindow must be at least one second.");
+        Require(PasswordIterations >= 100_000, "PasswordIterations must be at least 100000.");
+        Require(HashSlots >= 1, "HashSlots must be at least 1.");
+        Require(HashQueueTimeout >= TimeSpan.Zero, "HashQueueTimeout must not be negative.");
+        Require(Port is >= 0 and <= 65535, "Port must be between 0 and 65535.");
+    }
+
+    private static void Require(bool condition, string message)
+    {
+        if (!condition)
+        {
+            throw new ArgumentException(message);
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using Koban.Desktop;
+using Koban.Engine;
+using Koban.Engine.Hosting;
+using Koban.Game.Scenes;
+
+namespace Koban.App;
+
+/// <summary>The executable's logic, callable in-process: parse the options, build the world, run it, clean up.</summary>
+public static class App
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadOptions = 2;
+
+    /// <summary>Runs the game with <paramref name="args"/>; returns the process exit code.</summary>
+    /// <param name="cancel">Ends a headless run after the current frame, as if the game had quit.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, CancellationToken cancel = default)
+    {
+        if (!OptionParser.TryParse(args, out var options, out var error)) return BadOptions(stderr, error);
+        if (options.Help)
+        {
+            stdout.Write(OptionParser.HelpText());
+            return ExitOk;
+        }
+        if (options.Headless && options.Screenshots.Count > 0)
+            return BadOptions(stderr, "--screenshot needs the window; leave out --headless");
+
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDirectory,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+            Headless = options.Headless,
+        });
+        SceneCatalog.RegisterAll(world);
+        if (!world.Scenes.IsRegistered(options.Scene))
+            return BadOptions(stderr, $"--scene: no scene named '{options.Scene}'; known scenes: {string.Join(", ", SceneCatalog.Names(world))}");
+        if (SubsystemHooks.Apply(world, options) is { } hookError) return BadOptions(stderr, hookError);
+
+        StreamWriter? logFile = null;
+        if (options.LogFile is { } logPath)
+        {
+            try
+            {
+                logFile = new StreamWriter(logPath, append: false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return BadOptions(stderr, $"--log: cannot write '{logPath}': {e.Message}");
+            }
+        }
+        world.Log.AddSink(stdout);
+        if (logFile is not null) world.Log.AddSink(logFile);
+        try
+        {
+            return RunWorld(world, options, stderr, cancel);
+        }
+        finally
+        {
+            world.Log.RemoveSink(stdout);
+            if (logFile is not null)
+            {
+                world.Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+        }
+    }
+
+    private static int RunWorld(World world, LaunchOptions options, TextWriter stderr, CancellationToken cancel)
+    {
+        int exit;
+        try
+        {
+            world.Log.Info($"Starting '{options.Scene}' {(options.Headless ? "headless" : "in the window")}, seed {options.Seed}, screen {options.Width}x{options.Height}.");
+            world.Scenes.LoadNow(options.Scene);
+            if (options.Headless)
+            {
+                var frames = new HeadlessRunner(world, options.FixedDelta ?? HeadlessRunner.DefaultFixedDelta).Run(options.Frames, cancel);
+                world.Log.Info($"Stopped after {frames} frames ({world.Clock.Time:0.###} s of game time).");
+                exit = AppLifetime.Of(world).ExitCode;
+            }
+            else
+            {
+                exit = DesktopHost.Run(world, new DesktopOptions
+                {
+                    Width = options.Width,
+                    Height = options.Height,
+                    FrameCap = options.NoFrameCap ? 0 : 60,
+                    Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
+                    FixedDelta = options.FixedDelta,
+                    Screenshots = [.. options.Screenshots.Select(s => (s.Frame, s.Path))],
+                });
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            world.Log.Error($"The run failed: {e.GetType().Name}: {e.Message}");
+            exit = ExitFailed;
+        }
+        // What the run produced is kept even when it failed.
+        if (!world.Device.Prefs.Save() && exit == ExitOk) exit = ExitFailed;
+        if (options.DumpFile is { } dump)
+        {
+            try
+            {
+                StateDump.WriteFile(world, dump);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"koban: --dump: cannot write '{dump}': {e.Message}");
+                if (exit == ExitOk) exit = ExitFailed;
+            }
+        }
+        return exit;
+    }
+
+    private static int BadOptions(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"koban: {message}");
+        stderr.WriteLine("Run with --help to list the options.");
+        return ExitBadOptions;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Net.Http.Json;
+using Koban.Contracts;
+using Koban.Online.Http;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Koban.Server.Tests.Support;
+
+/// <summary>
+/// The real service on loopback through <see cref="EmbeddedServer"/>, on a throw-away database: a temporary
+/// SQLite file, or a fresh schema of the PostgreSQL database named by KOBAN_TEST_PG.
+/// </summary>
+public sealed class ServiceHarness : IAsyncDisposable
+{
+    private readonly string _tempDirectory;
+    private readonly string? _pgSchema;
+    private readonly Action<ServerOptions>? _configure;
+    private readonly List<EmbeddedServer> _extra = [];
+
+    private ServiceHarness(string kind, Action<ServerOptions>? configure)
+    {
+        Kind = kind;
+        _configure = configure;
+        _tempDirectory = Path.Combine(Path.GetTempPath(), "koban-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_tempDirectory);
+        if (kind == StoreKinds.Postgres)
+        {
+            _pgSchema = "t_" + Guid.NewGuid().ToString("N");
+        }
+    }
+
+    public string Kind { get; }
+
+    public LogCapture Logs { get; } = new();
+
+    public EmbeddedServer Server { get; private set; } = null!;
+
+    public BackendHttpClient Client { get; private set; } = null!;
+
+    public HttpClient Http { get; private set; } = null!;
+
+    public string DatabasePath => Path.Combine(_tempDirectory, "koban.db");
+
+    public static async Task<ServiceHarness> StartAsync(string kind, Action<ServerOptions>? configure = null)
+    {
+        StoreKinds.SkipUnlessAvailable(kind);
+        var harness = new ServiceHarness(kind, configure);
+        if (harness._pgSchema is not null)
+        {
+            await PgExecuteAsync($"CREATE SCHEMA {harness._pgSchema}");
+        }
+
+        harness.Server = await harness.StartInstanceAsync();
+        harness.Connect();
+        return harness;
+    }
+
+    /// <summary>Another service instance on the same database (a second node behind a load balancer).</summary>
+    public async Task<EmbeddedServer> StartSecondInstanceAsync()
+    {
+        var server = await StartInstanceAsync();
+        _extra.Add(server);
+        return server;
+    }
+
+    /// <summary>Stops the service and starts a new one on the same database (new port).</summary>
+    public async Task RestartAsync()
+    {
+        Client.Dispose();
+        Http.Dispose();
+        await Server.DisposeAsync();
+        Server = await StartInstanceAsync();
+        Connect();
+    }
+
+    public ServerOptions NewOptions()
+    {
+        var options = new ServerOptions
+        {
+            DatabasePath = DatabasePath,
+            PostgresConnectionString = _pgSchema is null ? null : PgConnectionString(),
+            ConfigureLogging = b =>
+            {
+                b.SetMinimumLevel(LogLevel.Trace);
+                b.AddProvider(Logs);
+            },
+        };
+        _configure?.Invoke(options);
+        return options;
+    }
+
+    /// <summary>Every cell of every row of the service's tables, as text (for scans of what is stored).</summary>
+    public async Task<List<string>> ReadAllCellsAsync()
+    {
+        var tables = new[] { "users", "sessions", "installations", "login_failures", "records", "record_fields", "ads" };
+        var cells = new List<string>();
+        if (_pgSchema is null)
+        {
+            await using var c = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+            await c.OpenAsync();
+            foreach (var table in tables)
+            {
+                await ReadCellsAsync(c, table, cells);
+            }
+        }
+        else
+        {
+            await using var c = new NpgsqlConnection(PgConnectionString());
+            await c.OpenAsync();
+            foreach (var table in tables)
+            {
+                await ReadCellsAsync(c, table, cells);
+            }
+        }
+
+        return cells;
+    }
+
+    /// <summary>Raw JSON request with an optional Authorization header value.</summary>
+    public async Task<HttpResponseMessage> SendJsonAsync(HttpMethod method, string path, string? json, string? authorization = null)
+    {
+        using var request = new HttpRequestMessage(method, path.TrimStart('/'));
+        if (json is not null)
+        {
+            request.Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
+        }
+
+        if (authorization is not null)
+        {
+            request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        }
+
+        return await Http.SendAsync(request);
+    }
+
+    public static async Task<ErrorBody> ReadErrorAsync(HttpResponseMessage response) =>
+        (await response.Content.ReadFromJsonAsync<ErrorBody>(WireJson.Options))!;
+
+    public async ValueTask DisposeAsync()
+    {
+        Client?.Dispose();
+        Http?.Dispose();
+        foreach (var server in _extra)
+        {
+            await server.DisposeAsync();
+        }
+
+        if (Server is not null)
+        {
+            await Server.DisposeAsync();
+        }
+
+        if (_pgSchema is not null)
+        {
+            await PgExecuteAsync($"DROP SCHEMA IF EXISTS {_pgSchema} CASCADE");
+        }
+
+        try
+        {
+            Directory.Delete(_tempDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open elsewhere; the temp folder is cleaned by the system later.
+        }
+    }
+
+    private Task<EmbeddedServer> StartInstanceAsync() => EmbeddedServer.StartAsync(NewOptions());
+
+    private void Connect()
+    {
+        Http = new HttpClient { BaseAddress = Server.BaseAddress };
+        Client = new BackendHttpClient(Server.BaseAddress, TimeSpan.FromSeconds(30));
+    }
+
+    private string PgConnectionString() =>
+        new NpgsqlConnectionStringBuilder(StoreKinds.PostgresConnectionString) { SearchPath = _pgSchema }.ToString();
+
+    private static async Task PgExecuteAsync(string sql)
+    {
+        await using var c = new NpgsqlConnection(StoreKinds.PostgresConnectionString);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand(sql, c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    private static async Task ReadCellsAsync(System.Data.Common.DbConnection c, string table, List<string> cells)
+    {
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT * FROM " + table;
+        await using var reader = await cmd.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+        {
+            for (var i = 0; i < reader.FieldCount; i++)
+            {
+                cells.Add(Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture) ?? "");
+            }
+        }
+    }
+}
