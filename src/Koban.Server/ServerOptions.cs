@@ -31,7 +31,7 @@ public sealed class ServerOptions
     /// <summary>Password hashes computed at once; the rest wait up to <see cref="HashQueueTimeout"/>, then get 429.</summary>
     public int HashSlots { get; set; } = Environment.ProcessorCount;
 
-    public TimeSpan HashQueueTimeout { get; set; } = TimeSpan.FromMilliseconds(500);
+    public TimeSpan HashQueueTimeout { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Loopback port of the embedded server; 0 picks a free one.</summary>
     public int Port { get; set; }

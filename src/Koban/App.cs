@@ -36,8 +36,6 @@ public static class App
         SceneCatalog.RegisterAll(world);
         if (!world.Scenes.IsRegistered(options.Scene))
             return BadOptions(stderr, $"--scene: no scene named '{options.Scene}'; known scenes: {string.Join(", ", SceneCatalog.Names(world))}");
-        if (SubsystemHooks.Apply(world, options) is { } hookError) return BadOptions(stderr, hookError);
-
         StreamWriter? logFile = null;
         if (options.LogFile is { } logPath)
         {
@@ -50,14 +48,17 @@ public static class App
                 return BadOptions(stderr, $"--log: cannot write '{logPath}': {e.Message}");
             }
         }
-        world.Log.AddSink(stdout);
-        if (logFile is not null) world.Log.AddSink(logFile);
         try
         {
+            if (SubsystemHooks.Apply(world, options) is { } hookError) return BadOptions(stderr, hookError);
+            world.Log.AddSink(stdout);
+            if (logFile is not null) world.Log.AddSink(logFile);
             return RunWorld(world, options, stderr, cancel);
         }
         finally
         {
+            // Finishes the audio file's header when recording ran.
+            world.Audio.StopRecording();
             world.Log.RemoveSink(stdout);
             if (logFile is not null)
             {

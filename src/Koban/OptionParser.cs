@@ -71,7 +71,7 @@ public static class OptionParser
             {
                 value = arg[(eq + 1)..];
             }
-            else if (i + 1 < args.Count)
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
             {
                 value = args[++i];
             }
@@ -109,6 +109,7 @@ public static class OptionParser
         var width = s_options.Max(o => Signature(o).Length) + 2;
         foreach (var o in s_options) sb.Append("  ").Append(Signature(o).PadRight(width)).AppendLine(o.Help);
         sb.AppendLine();
+        sb.AppendLine("A value may also follow an equals sign: --log=FILE (needed for a value that starts with --).");
         sb.AppendLine("Exit codes: 0 done, 1 failed while running, 2 bad options.");
         return sb.ToString();
     }

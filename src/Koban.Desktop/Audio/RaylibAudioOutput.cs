@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Koban.Engine;
@@ -37,7 +38,8 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     }
 
     /// <summary>True while the device plays the mix.</summary>
-    public bool IsActive => _ring is not null;
+    [MemberNotNullWhen(true, nameof(_ring))]
+    public bool IsActive => _ring is not null && s_current == this;
 
     /// <summary>Frames the queue is kept filled to; raised on its own when the device runs dry.</summary>
     public int LatencyFrames { get; private set; }
@@ -71,7 +73,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     /// <summary>Tops the queue up to <see cref="LatencyFrames"/> from the mixer; call once per frame on the main thread.</summary>
     public void Pump()
     {
-        if (_ring is null) return;
+        if (!IsActive) return;
         var shortReads = _ring.ShortReads;
         if (shortReads != _lastShortReads)
         {
@@ -88,7 +90,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     /// <summary>Stops playback, closes the device and hands rendering back to the frames.</summary>
     public void Stop()
     {
-        if (_ring is null || s_current != this) return;
+        if (!IsActive) return;
         Raylib.StopAudioStream(_stream);
         // Unloading waits for the device thread, so the callback no longer runs afterwards.
         Raylib.UnloadAudioStream(_stream);

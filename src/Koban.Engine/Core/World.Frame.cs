@@ -2,6 +2,8 @@ namespace Koban.Engine;
 
 public sealed partial class World
 {
+    private Action<Exception>? _reportPostedError;
+
     /// <summary>
     /// Runs one frame. The order is fixed:
     /// <list type="number">
@@ -30,7 +32,7 @@ public sealed partial class World
         RunPhase(_frameList, static c => c.OnFrame());
         Routines.Tick();
         Invocations.Tick();
-        MainThread.Drain(e => ReportError(null, e));
+        MainThread.Drain(_reportPostedError ??= e => ReportError(null, e));
         QueueTimedDestroys();
         Rendering.PoseAnimators();
         RunPhase(_afterFrameList, static c => c.OnAfterFrame());

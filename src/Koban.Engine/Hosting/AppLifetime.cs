@@ -1,15 +1,12 @@
-using System.Runtime.CompilerServices;
-
 namespace Koban.Engine.Hosting;
 
 /// <summary>
 /// Whether the game asked to end, per world. A component calls <c>AppLifetime.Of(World).RequestQuit()</c>;
-/// the host that runs the world checks <see cref="QuitRequested"/> after each frame and stops.
+/// the host that runs the world checks <see cref="QuitRequested"/> after each frame and stops. It lives in the
+/// world's services, registered on first use.
 /// </summary>
 public sealed class AppLifetime
 {
-    private static readonly ConditionalWeakTable<World, AppLifetime> s_byWorld = [];
-
     private AppLifetime()
     {
     }
@@ -18,7 +15,9 @@ public sealed class AppLifetime
     public static AppLifetime Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return s_byWorld.GetValue(world, static _ => new AppLifetime());
+        var lifetime = world.Services.Find<AppLifetime>();
+        if (lifetime is null) world.Services.Add(lifetime = new AppLifetime());
+        return lifetime;
     }
 
     /// <summary>True once the game asked to end.</summary>

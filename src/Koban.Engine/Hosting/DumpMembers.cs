@@ -84,6 +84,7 @@ internal static class DumpMembers
             case decimal m: w.WriteNumberValue(m); break;
             case ulong u: w.WriteNumberValue(u); break;
             case nuint u: w.WriteNumberValue((ulong)u); break;
+            case nint n: w.WriteNumberValue((long)n); break;
             case Vector2 v: WriteArray(w, v.X, v.Y); break;
             case Vector3 v: WriteArray(w, v.X, v.Y, v.Z); break;
             case Vector4 v: WriteArray(w, v.X, v.Y, v.Z, v.W); break;

@@ -55,7 +55,7 @@ public sealed class InputAxis
     /// <summary>Whether the smoothed value jumps to 0 when the held direction reverses.</summary>
     public bool SnapOnReverse { get; set; }
 
-    /// <summary>Gamepad axis values at or below this magnitude read 0; the rest is rescaled to 0 … 1 (0 ≤ value &lt; 1; default 0).</summary>
+    /// <summary>Gamepad axis values at or below this magnitude read 0, the rest as reported (0 ≤ value &lt; 1; default 0); it keeps resting sticks and triggers from reading noise.</summary>
     public float DeadZone
     {
         get => _deadZone;

@@ -49,16 +49,15 @@ public readonly record struct InputControl
     public static implicit operator InputControl(GamepadAxis axis) => Of(axis);
 
     /// <summary>
-    /// The control's value in <paramref name="s"/>: 1 or 0 for keys and buttons; for gamepad axes the value
-    /// after the dead zone (|v| ≤ <paramref name="deadZone"/> reads 0, the rest is rescaled to reach ±1);
-    /// mouse motion and the wheel as they are.
+    /// The control's value in <paramref name="s"/>: 1 or 0 for keys and buttons; gamepad axes as reported,
+    /// except that |v| ≤ <paramref name="deadZone"/> reads 0; mouse motion and the wheel as they are.
     /// </summary>
     public float Read(InputSnapshot s, float deadZone) => Kind switch
     {
         InputControlKind.Key => s.IsKeyDown((Key)Code) ? 1f : 0f,
         InputControlKind.MouseButton => s.IsMouseButtonDown((MouseButton)Code) ? 1f : 0f,
         InputControlKind.GamepadButton => s.IsGamepadButtonDown((GamepadButton)Code) ? 1f : 0f,
-        InputControlKind.GamepadAxis => ApplyDeadZone(s.GetGamepadAxis((GamepadAxis)Code), deadZone),
+        InputControlKind.GamepadAxis => s.GetGamepadAxis((GamepadAxis)Code) is var v && MathF.Abs(v) > deadZone ? v : 0f,
         InputControlKind.MouseX => s.MouseDeltaYUp.X,
         InputControlKind.MouseY => s.MouseDeltaYUp.Y,
         InputControlKind.Wheel => s.Wheel,
@@ -76,11 +75,4 @@ public readonly record struct InputControl
         InputControlKind.GamepadAxis => $"Gamepad {(GamepadAxis)Code}",
         _ => Kind.ToString(),
     };
-
-    private static float ApplyDeadZone(float v, float deadZone)
-    {
-        var a = MathF.Abs(v);
-        if (a <= deadZone) return 0f;
-        return deadZone <= 0f ? v : MathF.Sign(v) * MathF.Min(1f, (a - deadZone) / (1f - deadZone));
-    }
 }

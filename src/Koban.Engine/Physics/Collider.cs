@@ -1,6 +1,73 @@
+using System.Numerics;
+using Koban.Engine.Physics.Internal;
+
 namespace Koban.Engine.Physics;
 
-/// <summary>Base of the collider shapes.</summary>
+/// <summary>
+/// Base of the collider shapes. A collider sits on its object's layer and follows its transform (position,
+/// rotation and scale). A trigger never blocks anything: it only reports bodies entering it. A collider takes
+/// part in contacts as part of the nearest <see cref="KinematicBody"/> on its object or an ancestor, if any.
+/// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+
+    /// <summary>The physics slot of this collider; checked against the slot's owner before use.</summary>
+    internal int SlotIndex = -1;
+
+    /// <summary>A trigger reports entries and never blocks movement.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>The object's layer, 0..31.</summary>
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The nearest kinematic body on this object or an ancestor; null for a static collider.</summary>
+    public KinematicBody? Body => SceneObject.FindInParents<KinematicBody>();
+
+    /// <summary>World-space bounding box of the collider as its transform stands now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            WorldShape().GetBounds(out var min, out var max);
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>The point of the collider (on its surface or inside it) nearest to a world point.</summary>
+    public Vector3 ClosestPoint(Vector3 worldPoint) => Geometry.ClosestPoint(WorldShape(), worldPoint);
+
+    internal Shape WorldShape() => BuildShape(Transform.LocalToWorld);
+
+    /// <summary>The collider's shape in world space under the local-to-world matrix <paramref name="m"/>.</summary>
+    internal abstract Shape BuildShape(in Matrix4x4 m);
+
+    /// <summary>Tells the physics world that the shape's own settings changed.</summary>
+    protected void ShapeChanged()
+    {
+        if (SlotIndex >= 0 && !IsDestroyed && !SceneObject.IsTemplate) World.Physics.OnShapeChanged(this);
+    }
+
+    /// <summary>Sets a shape field and reports the change.</summary>
+    protected void SetShape<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        ShapeChanged();
+    }
+
+    internal static void CheckFinite(Vector3 v, string name)
+    {
+        if (!v.IsFinite()) throw new ArgumentException($"{name} {v} is not finite.", name);
+    }
+
+    internal static float CheckSize(float v, string name)
+    {
+        if (!float.IsFinite(v) || v < 0f) throw new ArgumentOutOfRangeException(name, v, "Must be finite and not negative.");
+        return v;
+    }
 }

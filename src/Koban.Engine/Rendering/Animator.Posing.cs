@@ -4,9 +4,9 @@ namespace Koban.Engine.Rendering;
 
 public sealed partial class Animator
 {
-    private List<(string Path, Transform? Target)> _bindings = [];
-    private List<AnimatorChannel> _pose = [];
-    private List<AnimatorChannel> _previousPose = [];
+    private readonly List<(string Path, Transform? Target)> _bindings = [];
+    private readonly List<AnimatorChannel> _pose = [];
+    private readonly List<AnimatorChannel> _previousPose = [];
 
     /// <summary>Advances by <paramref name="dt"/> seconds of game time, takes a transition if one holds, and writes the pose.</summary>
     internal void Advance(float dt, AnimatorPoseContext context)

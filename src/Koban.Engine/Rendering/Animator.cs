@@ -15,7 +15,7 @@ public sealed partial class Animator : Component
     }
 
     private AnimatorController? _controller;
-    private List<Parameter> _parameters = [];
+    private readonly List<Parameter> _parameters = [];
     private string? _state;
     private float _stateTime;
     private string? _previousState;

@@ -65,7 +65,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var (w, h) = World.Rendering.ScreenSize;
+            var (w, h) = (World.Device.Screen.Width, World.Device.Screen.Height);
             return h > 0 ? (float)w / h : 1f;
         }
     }
@@ -107,7 +107,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 worldPosition)
     {
         var p = Vector3.Transform(worldPosition, WorldToCameraMatrix);
-        var (w, h) = World.Rendering.ScreenSize;
+        var (w, h) = (World.Device.Screen.Width, World.Device.Screen.Height);
         var tan = MathF.Tan(FieldOfView * MathEx.Deg2Rad * 0.5f);
         var depth = p.Z;
         var safe = MathF.Abs(depth) < MathEx.Epsilon ? MathEx.Epsilon : depth;
@@ -133,7 +133,7 @@ public sealed class Camera : Component
     /// <summary>Camera-space vector through the screen point whose z is 1.</summary>
     private Vector3 CameraSpaceDirection(float x, float y)
     {
-        var (w, h) = World.Rendering.ScreenSize;
+        var (w, h) = (World.Device.Screen.Width, World.Device.Screen.Height);
         var tan = MathF.Tan(FieldOfView * MathEx.Deg2Rad * 0.5f);
         var ndcX = w > 0 ? x / w * 2f - 1f : 0f;
         var ndcY = h > 0 ? y / h * 2f - 1f : 0f;

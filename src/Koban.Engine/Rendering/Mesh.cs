@@ -1,3 +1,4 @@
+using Koban.Engine.Physics;
 using System.Numerics;
 
 namespace Koban.Engine.Rendering;
@@ -133,13 +134,16 @@ public sealed partial class Mesh
     }
 
     /// <summary>Sets <see cref="Bounds"/> to the box around the vertices.</summary>
-    public void RecalculateBounds() => Bounds = Bounds.FromPoints(_vertices);
+    public void RecalculateBounds() => Bounds = BoundsMath.FromPoints(_vertices);
 
     /// <summary>
     /// Smooth normals: each vertex gets the area-weighted average of the faces that use it (vertices shared by faces
     /// are smoothed; split vertices where a hard edge is wanted).
     /// </summary>
-    public void RecalculateNormals()
+    public void RecalculateNormals() => Normals = ComputeNormals();
+
+    /// <summary>The normals <see cref="RecalculateNormals"/> would set, without changing the mesh; unused vertices get zero.</summary>
+    public Vector3[] ComputeNormals()
     {
         var normals = new Vector3[_vertices.Length];
         foreach (var s in _subMeshes)
@@ -154,8 +158,7 @@ public sealed partial class Mesh
             }
         }
         for (var i = 0; i < normals.Length; i++) normals[i] = normals[i].NormalizedOrZero();
-        _normals = normals;
-        MarkChanged();
+        return normals;
     }
 
     /// <summary>Throws when the arrays disagree (normals or texture coordinates neither empty nor one per vertex).</summary>

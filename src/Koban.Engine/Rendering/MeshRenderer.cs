@@ -1,3 +1,4 @@
+using Koban.Engine.Physics;
 namespace Koban.Engine.Rendering;
 
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object with its materials, lit by the world's lights.</summary>
@@ -21,7 +22,7 @@ public sealed class MeshRenderer : Renderer
         get
         {
             var mesh = Mesh;
-            return mesh is null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transform(Transform.LocalToWorld);
+            return mesh is null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transformed(Transform.LocalToWorld);
         }
     }
 }

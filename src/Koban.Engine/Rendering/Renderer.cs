@@ -1,3 +1,4 @@
+using Koban.Engine.Physics;
 using System.Numerics;
 
 namespace Koban.Engine.Rendering;

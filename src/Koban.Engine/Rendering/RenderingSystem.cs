@@ -1,16 +1,151 @@
 namespace Koban.Engine.Rendering;
 
-/// <summary>The world's cameras, renderers, lights, particles and animators.</summary>
-public sealed class RenderingSystem
+/// <summary>
+/// The world's cameras, renderers, lights, particles, animators and screen texts, with the frame's lighting and
+/// shadow settings. The screen size comes from <see cref="DeviceServices.Screen"/>; screen points are in pixels with
+/// their origin at the bottom-left corner, y up.
+/// </summary>
+public sealed partial class RenderingSystem
 {
     private readonly World _world;
+    private readonly ComponentRegistry<Camera> _cameras = new();
+    private readonly ComponentRegistry<Renderer> _renderers = new();
+    private readonly ComponentRegistry<Light> _lights = new();
+    private readonly ComponentRegistry<ParticleSystem> _particles = new();
+    private readonly ComponentRegistry<Animator> _animators = new();
+    private readonly ComponentRegistry<ScreenText> _texts = new();
+    private readonly AnimatorPoseContext _poseContext = new();
+    private float _shadowDistance = 60f;
+    private int _shadowResolution = 2048;
 
     internal RenderingSystem(World world) => _world = world;
 
-    internal void OnComponentAdded(Component c) { }
+    /// <summary>Light that reaches every surface from all sides, added to the directional light.</summary>
+    public Color AmbientColor { get; set; } = new(0.32f, 0.34f, 0.4f);
 
-    internal void OnComponentRemoved(Component c) { }
+    /// <summary>Which shadows are drawn; lights ask for hard or soft shadows within this limit.</summary>
+    public ShadowQuality ShadowQuality { get; set; } = ShadowQuality.All;
 
-    /// <summary>Animators move their transforms before the after-update step.</summary>
-    internal void PoseAnimators() { }
+    /// <summary>Shadows are drawn up to this distance from the camera, in world units (positive).</summary>
+    public float ShadowDistance
+    {
+        get => _shadowDistance;
+        set => _shadowDistance = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The shadow distance must be positive.");
+    }
+
+    /// <summary>Shadow map width and height in texels (256 to 8192).</summary>
+    public int ShadowResolution
+    {
+        get => _shadowResolution;
+        set => _shadowResolution = value is >= 256 and <= 8192 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Shadow maps run from 256 to 8192 texels.");
+    }
+
+    /// <summary>The first active, enabled camera whose object is tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras.Items)
+                if (c is { IsActiveAndEnabled: true } && c.SceneObject.CompareTag(Camera.MainCameraTag)) return c;
+            return null;
+        }
+    }
+
+    /// <summary>The first active, enabled directional light: it lights the world and casts its shadows.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            foreach (var l in _lights.Items)
+                if (l is { IsActiveAndEnabled: true, Type: LightType.Directional }) return l;
+            return null;
+        }
+    }
+
+    /// <summary>Active, enabled cameras in drawing order: increasing depth, then registration order.</summary>
+    public List<Camera> GetCamerasByDepth(List<Camera>? into = null)
+    {
+        into ??= [];
+        into.Clear();
+        foreach (var c in _cameras.Items)
+            if (c is { IsActiveAndEnabled: true }) into.Add(c);
+        // A stable sort keeps registration order among equal depths.
+        var ordered = into.Select((c, i) => (c, i)).OrderBy(static x => x.c.Depth).ThenBy(static x => x.i).Select(static x => x.c).ToList();
+        into.Clear();
+        into.AddRange(ordered);
+        return into;
+    }
+
+    /// <summary>Number of registered mesh renderers, particle systems and animators (live ones, active or not).</summary>
+    public (int Renderers, int ParticleSystems, int Animators) Counts => (_renderers.Count, _particles.Count, _animators.Count);
+
+    internal void OnComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case Camera cam:
+                _cameras.Add(cam);
+                break;
+            case Renderer r:
+                _renderers.Add(r);
+                break;
+            case Light l:
+                _lights.Add(l);
+                break;
+            case ParticleSystem p:
+                _particles.Add(p);
+                break;
+            case Animator a:
+                _animators.Add(a);
+                break;
+            case ScreenText t:
+                _texts.Add(t);
+                break;
+        }
+    }
+
+    internal void OnComponentRemoved(Component c)
+    {
+        switch (c)
+        {
+            case Camera cam:
+                _cameras.Remove(cam);
+                break;
+            case Renderer r:
+                _renderers.Remove(r);
+                break;
+            case Light l:
+                _lights.Remove(l);
+                break;
+            case ParticleSystem p:
+                _particles.Remove(p);
+                break;
+            case Animator a:
+                _animators.Remove(a);
+                break;
+            case ScreenText t:
+                _texts.Remove(t);
+                break;
+        }
+    }
+
+    /// <summary>Animators move their transforms before the after-update step, by the frame's game time.</summary>
+    internal void PoseAnimators()
+    {
+        var dt = _world.Clock.DeltaTime;
+        var items = _animators.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var a = items[i];
+            if (a is not { IsActiveAndEnabled: true }) continue;
+            try
+            {
+                a.Advance(dt, _poseContext);
+            }
+            catch (Exception e)
+            {
+                _world.ReportError(a, e);
+            }
+        }
+    }
 }

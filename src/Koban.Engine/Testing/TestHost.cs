@@ -22,7 +22,12 @@ public sealed class TestHost : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });
+        Input = new ScriptedInputDevice();
+        World.Input.Device = Input;
     }
+
+    /// <summary>Scripted keys, buttons, axes and pointer fed to the world every frame.</summary>
+    public ScriptedInputDevice Input { get; }
 
     public World World { get; }
 

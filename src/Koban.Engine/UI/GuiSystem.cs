@@ -1,11 +1,123 @@
+using System.Numerics;
+
 namespace Koban.Engine.UI;
 
-/// <summary>The immediate-mode GUI: runs the GUI passes of the frame.</summary>
-public sealed class GuiSystem
+/// <summary>
+/// The immediate-mode GUI: after the after-update step, every component overriding <see cref="Component.OnGui"/>
+/// is called once per GUI event of the frame — <see cref="GuiEventKind.Layout"/>, then one pass per input event
+/// (pointer down, key downs and typed characters, pointer up), then <see cref="GuiEventKind.Repaint"/>. Controls
+/// are declared anew in every pass and return their current value. Keyboard focus follows the declaration order
+/// of the text fields; Tab moves it to the next one (Shift+Tab back). The repaint pass records
+/// <see cref="DrawCommands"/>, which the desktop layer draws over everything else.
+/// </summary>
+public sealed partial class GuiSystem
 {
     private readonly World _world;
+    private readonly List<GuiDrawCommand> _commands = [];
+    private readonly List<GuiDrawCommand> _recording = [];
+    private readonly KeyRepeat _keyRepeat = new();
+    private int _controlCounter;
+    private int _focusCounter;
+    private int _focusableCount;
+    private int _keyboardFocus = -1;
+    private int _hotControl = -1;
+    private int _caret;
+    private bool _caretToEnd;
+    private float _focusedAt;
+    private bool _focusTakenThisEvent;
 
-    internal GuiSystem(World world) => _world = world;
+    internal GuiSystem(World world)
+    {
+        _world = world;
+        CurrentEvent = new GuiEvent(GuiEventKind.Layout, Vector2.Zero);
+    }
 
-    internal void RunPasses(List<Component> components) { }
+    /// <summary>The look of the controls; font sizes per control kind are in pixels.</summary>
+    public GuiTheme Theme { get; } = new();
+
+    /// <summary>The event of the running pass (the last one outside passes).</summary>
+    public GuiEvent CurrentEvent { get; private set; }
+
+    /// <summary>Screen width in pixels, as the GUI lays out.</summary>
+    public int ScreenWidth => _world.Device.Screen.Width;
+
+    /// <summary>Screen height in pixels, as the GUI lays out.</summary>
+    public int ScreenHeight => _world.Device.Screen.Height;
+
+    /// <summary>What the last repaint pass recorded, in drawing order.</summary>
+    public IReadOnlyList<GuiDrawCommand> DrawCommands => _commands;
+
+    /// <summary>Declaration index (among text and password fields) of the field with keyboard focus, or −1.</summary>
+    public int KeyboardFocus => _keyboardFocus;
+
+    /// <summary>Gives keyboard focus to the text field declared <paramref name="index"/>-th in each pass (−1: none).</summary>
+    public void SetKeyboardFocus(int index)
+    {
+        _keyboardFocus = index < 0 ? -1 : index;
+        _caretToEnd = true;
+        _focusedAt = _world.Clock.UnscaledTime;
+    }
+
+    internal void RunPasses(List<Component> components)
+    {
+        foreach (var e in FrameEvents(_world.Input)) RunPass(e, components);
+    }
+
+    /// <summary>The events of this frame, in the order their passes run.</summary>
+    private List<GuiEvent> FrameEvents(Input input)
+    {
+        var pointer = input.Snapshot.PointerPosition;
+        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var events = new List<GuiEvent> { new(GuiEventKind.Layout, pointer) };
+        if (input.PointerDown) events.Add(new GuiEvent(GuiEventKind.PointerDown, pointer, shift: shift));
+        foreach (var c in input.TypedText)
+            if (!char.IsControl(c)) events.Add(new GuiEvent(GuiEventKind.KeyDown, pointer, character: c, shift: shift));
+        var keys = new List<Key>();
+        _keyRepeat.Collect(input, _world.Clock.UnscaledTime, keys);
+        foreach (var k in (ReadOnlySpan<Key>)[Key.Tab, Key.Enter, Key.KeypadEnter, Key.Escape])
+            if (input.GetKeyDown(k)) keys.Add(k);
+        foreach (var k in keys) events.Add(new GuiEvent(GuiEventKind.KeyDown, pointer, key: k, shift: shift));
+        if (input.PointerUp) events.Add(new GuiEvent(GuiEventKind.PointerUp, pointer, shift: shift));
+        events.Add(new GuiEvent(GuiEventKind.Repaint, pointer));
+        return events;
+    }
+
+    private void RunPass(GuiEvent e, List<Component> components)
+    {
+        var kind = e.Kind;
+        CurrentEvent = e;
+        _controlCounter = 0;
+        _focusCounter = 0;
+        _focusTakenThisEvent = false;
+        ResetLayout();
+        _recording.Clear();
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                c.OnGui();
+            }
+            catch (Exception ex)
+            {
+                _world.ReportError(c, ex);
+            }
+        }
+        _focusableCount = _focusCounter;
+        if (kind == GuiEventKind.Repaint)
+        {
+            _commands.Clear();
+            _commands.AddRange(_recording);
+        }
+        if (kind == GuiEventKind.PointerDown && !_focusTakenThisEvent) _keyboardFocus = -1;
+        if (kind == GuiEventKind.PointerUp) _hotControl = -1;
+        if (e.Kind == GuiEventKind.KeyDown && e.Key == Key.Tab && _focusableCount > 0)
+        {
+            var next = _keyboardFocus < 0 ? (e.Shift ? _focusableCount - 1 : 0) : _keyboardFocus + (e.Shift ? -1 : 1);
+            SetKeyboardFocus(((next % _focusableCount) + _focusableCount) % _focusableCount);
+        }
+        if (_keyboardFocus >= _focusableCount && kind == GuiEventKind.Layout) _keyboardFocus = -1;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koban.Engine.Rendering;
 
 namespace Koban.Engine.UI;
 
@@ -11,7 +12,7 @@ public sealed class UiImage : UiGraphic
 {
     private float _fillAmount = 1f;
 
-    public UiSprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
 
     public UiFillMethod FillMethod { get; set; } = UiFillMethod.None;
 
@@ -36,5 +37,5 @@ public sealed class UiImage : UiGraphic
         return list;
     }
 
-    internal override Vector2? PreferredSize(IUiTextMeasure measure) => Sprite is { } s ? s.Region.Size : null;
+    internal override Vector2? PreferredSize(IUiTextMeasure measure) => Sprite is { } s ? new Vector2(s.Rect.Width, s.Rect.Height) : null;
 }

@@ -159,12 +159,28 @@ public sealed class UiRect : Component
     /// <summary>True when the screen point (pixels, origin top-left, y down) lies inside the rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screen) => TryScreenToLocal(screen, out var p) && LocalRect.Contains(p);
 
-    /// <summary>Used by layout containers: places the rectangle by its top-left corner, measured down and right from the parent's top-left.</summary>
-    internal void PlaceFromParentTopLeft(Vector2 offset, Vector2 size)
+    /// <summary>
+    /// Used by layout containers: places the rectangle on one axis by its left (axis 0) or top (axis 1) edge,
+    /// <paramref name="offset"/> right of or down from the parent's left or top edge, with <paramref name="size"/>.
+    /// </summary>
+    internal void PlaceOnAxis(int axis, float offset, float size)
     {
-        AnchorMin = new Vector2(0f, 1f);
-        AnchorMax = new Vector2(0f, 1f);
-        SizeDelta = size;
-        AnchoredPosition = new Vector2(offset.X + Pivot.X * size.X, -offset.Y - (1f - Pivot.Y) * size.Y);
+        Vector2 aMin = AnchorMin, aMax = AnchorMax, delta = SizeDelta, pos = AnchoredPosition;
+        if (axis == 0)
+        {
+            aMin.X = aMax.X = 0f;
+            delta.X = size;
+            pos.X = offset + Pivot.X * size;
+        }
+        else
+        {
+            aMin.Y = aMax.Y = 1f;
+            delta.Y = size;
+            pos.Y = -offset - (1f - Pivot.Y) * size;
+        }
+        AnchorMin = aMin;
+        AnchorMax = aMax;
+        SizeDelta = delta;
+        AnchoredPosition = pos;
     }
 }

@@ -43,7 +43,7 @@ public sealed class UiSlider : UiControl
         }
     }
 
-    /// <summary>Only whole values (rounded to the nearest).</summary>
+    /// <summary>Only whole values (rounded to the nearest, halves away from zero).</summary>
     public bool WholeNumbers
     {
         get => _wholeNumbers;
@@ -81,7 +81,7 @@ public sealed class UiSlider : UiControl
         var lo = MathF.Min(_min, _max);
         var hi = MathF.Max(_min, _max);
         var v = Math.Clamp(value, lo, hi);
-        if (_wholeNumbers) v = MathF.Round(v);
+        if (_wholeNumbers) v = MathF.Round(v, MidpointRounding.AwayFromZero);
         var changed = v != _value;
         _value = v;
         PlaceParts();

@@ -63,8 +63,11 @@ public abstract class UiStackLayout : Component
         return list;
     }
 
-    /// <summary>Places the children; their sizes along both axes follow the rules above.</summary>
-    internal void Arrange(IUiTextMeasure measure)
+    /// <summary>
+    /// Places the children on one axis (0: x, 1: y). The UI runs x for a whole tree before y, so wrapped text
+    /// knows its width when heights are worked out.
+    /// </summary>
+    internal void Arrange(int axis, IUiTextMeasure measure)
     {
         var children = LayoutChildren();
         if (children.Count == 0) return;
@@ -72,15 +75,9 @@ public abstract class UiStackLayout : Component
         var offsets = new Vector2[children.Count];
         var sizes = new Vector2[children.Count];
         for (var i = 0; i < children.Count; i++) sizes[i] = children[i].Size;
-        // Widths first, so wrapped text knows its width when heights are worked out.
-        for (var axis = 0; axis < 2; axis++)
-        {
-            if (axis == MainAxis) AlongMain(children, axis, size, measure, offsets, sizes);
-            else AcrossMain(children, axis, size, measure, offsets, sizes);
-            if (axis == 0 && Controls(0))
-                for (var i = 0; i < children.Count; i++) children[i].SetSize(new Vector2(sizes[i].X, children[i].Size.Y));
-        }
-        for (var i = 0; i < children.Count; i++) children[i].PlaceFromParentTopLeft(offsets[i], sizes[i]);
+        if (axis == MainAxis) AlongMain(children, axis, size, measure, offsets, sizes);
+        else AcrossMain(children, axis, size, measure, offsets, sizes);
+        for (var i = 0; i < children.Count; i++) children[i].PlaceOnAxis(axis, Get(offsets[i], axis), Get(sizes[i], axis));
     }
 
     private void AlongMain(List<UiRect> children, int axis, Vector2 size, IUiTextMeasure measure, Vector2[] offsets, Vector2[] sizes)

@@ -112,20 +112,25 @@ public sealed partial class UiSystem
     public void RebuildLayoutNow(UiRect rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        if (rect.IsAlive()) Arrange(rect.SceneObject);
+        if (!rect.IsAlive()) return;
+        Arrange(rect.SceneObject, 0);
+        Arrange(rect.SceneObject, 1);
     }
 
     /// <summary>Runs the layout of every root now (it also runs each frame before input and drawing).</summary>
     public void UpdateAllLayouts()
     {
-        foreach (var root in Roots()) Arrange(root.SceneObject);
+        var roots = Roots();
+        for (var axis = 0; axis < 2; axis++)
+            foreach (var root in roots) Arrange(root.SceneObject, axis);
     }
 
-    private void Arrange(SceneObject obj)
+    /// <summary>Runs the containers of a subtree on one axis, parents before children.</summary>
+    private void Arrange(SceneObject obj, int axis)
     {
         if (!obj.ActiveInHierarchy) return;
-        if (obj.Get<UiStackLayout>() is { IsActiveAndEnabled: true } group) group.Arrange(TextMeasure);
-        foreach (var child in obj.Transform.Children) Arrange(child.SceneObject);
+        if (obj.Get<UiStackLayout>() is { IsActiveAndEnabled: true } group) group.Arrange(axis, TextMeasure);
+        foreach (var child in obj.Transform.Children) Arrange(child.SceneObject, axis);
     }
 
     /// <summary>Routes this frame's pointer and navigation input to UI elements.</summary>

@@ -18,7 +18,7 @@ public sealed class AutoLogin : Component
 
     private BackendClient Backend => World.Services.Get<BackendClient>();
 
-    protected internal override void OnStarted() => StartRoutine(Opening());
+    protected override void OnStarted() => StartRoutine(Opening());
 
     private IEnumerator Opening()
     {

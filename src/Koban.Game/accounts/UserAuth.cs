@@ -16,7 +16,7 @@ public sealed class UserAuth : Component
 
     private BackendClient Backend => World.Services.Get<BackendClient>();
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         World.KeepAcrossScenes(SceneObject);
         var name = SceneObject.Name;

@@ -25,7 +25,11 @@ public sealed class Score : Component
 
     private int highScore;
 
-    private string highScoreKey = k_HighScoreKey;
+    private readonly string highScoreKey = k_HighScoreKey;
+
+    // Last texts written, so a frame without a change formats nothing.
+    private (int Value, string Text)? m_ShownScore;
+    private (int Value, string Text)? m_ShownHighScore;
 
     /// <summary>Adds <paramref name="point"/> (negative to take points) to the current score.</summary>
     public void AddPoint(int point) => score = Saturate((long)score + point);
@@ -50,9 +54,16 @@ public sealed class Score : Component
         if (highScore < score) highScore = score;
         // A missing label leaves the labels after it as they were.
         if (scoreText is null) return;
-        scoreText.Text = Format(score);
+        Show(scoreText, score, ref m_ShownScore);
         if (highScoreText is null) return;
-        highScoreText.Text = Format(highScore);
+        Show(highScoreText, highScore, ref m_ShownHighScore);
+    }
+
+    /// <summary>Puts <paramref name="value"/> on <paramref name="label"/>, formatting only when the text would change.</summary>
+    private static void Show(UiLabel label, int value, ref (int Value, string Text)? shown)
+    {
+        if (shown is not { } last || last.Value != value) shown = last = (value, Format(value));
+        if (!ReferenceEquals(label.Text, last.Text)) label.Text = last.Text;
     }
 
     private void Initialize()

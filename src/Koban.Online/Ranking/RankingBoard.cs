@@ -38,7 +38,7 @@ public sealed class RankingBoard : Component
         return false;
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         // One board lives at a time; a copy brought by a later scene gives way to the first.
         foreach (var other in World.FindAll<RankingBoard>(includeInactive: true))
@@ -50,7 +50,7 @@ public sealed class RankingBoard : Component
         World.KeepAcrossScenes(SceneObject);
     }
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var b in boards)

@@ -13,6 +13,18 @@ public sealed class SqliteStore : SqlStore
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
 
+    static SqliteStore()
+    {
+        // SQLite's allocation statistics take a process-wide mutex on every malloc, which caps concurrent
+        // readers at a few thousand queries a second. Turn them off before the library is first used.
+        SQLitePCL.Batteries_V2.Init();
+        if (SQLitePCL.raw.sqlite3_shutdown() == SQLitePCL.raw.SQLITE_OK)
+        {
+            SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+            SQLitePCL.raw.sqlite3_initialize();
+        }
+    }
+
     public SqliteStore(string databasePath)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(databasePath));

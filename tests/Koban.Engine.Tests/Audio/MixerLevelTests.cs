@@ -60,6 +60,20 @@ public class MixerLevelTests
     }
 
     [Fact]
+    public void A_stereo_clip_keeps_its_channels_apart_and_interpolates_each()
+    {
+        using var rig = new AudioRig();
+        var clip = AudioClip.Create("st", 2, AudioSystem.SampleRate, [0.5f, -0.25f, 1f, 0.75f]);
+        var source = rig.Source(clip);
+        source.Pitch = 0.5f;
+        source.Play();
+
+        var output = rig.Render(5);
+
+        Assert.Equal([0.5f, -0.25f, 0.75f, 0.25f, 1f, 0.75f, 0.5f, 0.375f, 0f, 0f], output);
+    }
+
+    [Fact]
     public void A_volume_change_ramps_over_one_block_instead_of_jumping()
     {
         using var rig = new AudioRig();

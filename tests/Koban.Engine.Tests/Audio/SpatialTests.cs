@@ -29,7 +29,7 @@ public class SpatialTests
     [InlineData(3f, 0f, 0f, 0f, 1.4142135f)]
     [InlineData(-3f, 0f, 0f, 1.4142135f, 0f)]
     [InlineData(0f, 0f, -3f, 1f, 1f)]
-    [InlineData(3f, 0f, 3f, 0.76536685f, 1.847759f)]
+    [InlineData(3f, 0f, 3f, 0.32246095f, 1.37696f)]
     [InlineData(3f, 0f, 0f, 1f, 1f, 90f)]
     [InlineData(0f, 0f, 3f, 1.4142135f, 0f, 90f)]
     public void Panning_is_equal_power_from_the_direction_in_the_listeners_frame(float x, float y, float z, float left, float right, float listenerYaw = 0f)

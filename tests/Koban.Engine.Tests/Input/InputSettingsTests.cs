@@ -101,13 +101,13 @@ public sealed class InputSettingsTests : IDisposable
     [Fact]
     public void Triggers_wheel_and_shoulders_read_as_axes()
     {
-        _pad.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        _pad.SetGamepadAxis(GamepadAxis.RightTrigger, 0.4f);
         _pad.SetGamepadAxis(GamepadAxis.LeftTrigger, 0.01f);
         _pad.SetGamepadButton(GamepadButton.RightShoulder, true);
         _pad.Scroll(1);
         _host.Step();
 
-        Assert.Equal(1f, In.GetAxis("Gamepad Fire"));
+        Assert.Equal(0.4f, In.GetAxis("Gamepad Fire")); // a trigger reads as pulled, for the fire threshold
         Assert.Equal(0f, In.GetAxis("Gamepad Aim")); // resting trigger noise must not hide the mouse button
         Assert.Equal(-1f, In.GetAxis("Gamepad Switch"));
         Assert.Equal(1f, In.GetAxis("Mouse ScrollWheel"));

@@ -84,7 +84,7 @@ public sealed class InputSmoothingTests : IDisposable
     [Theory]
     [InlineData(0.1f, 0f)]
     [InlineData(-0.19f, 0f)]
-    [InlineData(0.595f, 0.5f)]
+    [InlineData(0.2f, 0.2f)]
     [InlineData(-1f, -1f)]
     public void Sticks_read_unsmoothed_after_the_dead_zone(float stick, float expected)
     {
@@ -98,7 +98,7 @@ public sealed class InputSmoothingTests : IDisposable
     [Fact]
     public void The_control_furthest_from_zero_wins()
     {
-        _pad.SetGamepadAxis(GamepadAxis.LeftStickX, -0.595f);
+        _pad.SetGamepadAxis(GamepadAxis.LeftStickX, -0.5f);
         _pad.Press(Key.D);
         _host.Step(2);
 

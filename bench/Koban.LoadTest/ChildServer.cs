@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Reflection;
+using Koban.Online.Http;
+
+namespace Koban.LoadTest;
+
+/// <summary>The service in a child process (this tool in "serve" mode), so it can be killed with SIGKILL.</summary>
+internal sealed class ChildServer : IDisposable
+{
+    private readonly Process _process;
+
+    private ChildServer(Process process, Uri baseAddress)
+    {
+        _process = process;
+        BaseAddress = baseAddress;
+    }
+
+    public Uri BaseAddress { get; }
+
+    public static async Task<ChildServer> StartAsync(string databasePath, int port)
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("Unknown process path.");
+        var info = new ProcessStartInfo(self) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        }
+
+        foreach (var arg in new[] { "serve", "--db", databasePath, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        var process = Process.Start(info) ?? throw new InvalidOperationException("The child service did not start.");
+        var child = new ChildServer(process, new Uri($"http://127.0.0.1:{port}/"));
+        using var probe = new BackendHttpClient(child.BaseAddress, TimeSpan.FromSeconds(1));
+        for (var attempt = 0; attempt < 300; attempt++)
+        {
+            if ((await probe.GetHealthAsync()).IsSuccess)
+            {
+                return child;
+            }
+
+            if (process.HasExited)
+            {
+                break;
+            }
+
+            await Task.Delay(100);
+        }
+
+        child.Dispose();
+        throw new InvalidOperationException("The child service did not become healthy.");
+    }
+
+    /// <summary>SIGKILL: no shutdown code of the service runs.</summary>
+    public void KillHard()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            KillHard();
+        }
+
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Koban.LoadTest;
+
+/// <summary>Command line of the load tool.</summary>
+internal sealed class LoadOptions
+{
+    public string? Url { get; private set; }
+
+    public string? PostgresConnectionString { get; private set; }
+
+    public int Records { get; private set; } = 1_000_000;
+
+    public TimeSpan Duration { get; private set; } = TimeSpan.FromSeconds(10);
+
+    public int Clients { get; private set; } = 64;
+
+    public HashSet<string> Scenarios { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    public const string Usage = """
+        Koban.LoadTest [--url http://127.0.0.1:5080] [--pg CONNECTION] [--records 1000000] [--seconds 10]
+                       [--clients 64] [--only seed,baselines,top30,saves,signups,logins,race,durability]
+        Starts the service in-process on loopback (SQLite in a temporary folder, or PostgreSQL with --pg) unless
+        --url names a running one. "durability" always runs the service as a child process on SQLite.
+        """;
+
+    public bool Wants(string scenario) => Scenarios.Count == 0 || Scenarios.Contains(scenario);
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var options = new LoadOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            switch (args[i])
+            {
+                case "--url": options.Url = Next(); break;
+                case "--pg": options.PostgresConnectionString = Next(); break;
+                case "--records": options.Records = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--seconds": options.Duration = TimeSpan.FromSeconds(double.Parse(Next(), CultureInfo.InvariantCulture)); break;
+                case "--clients": options.Clients = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--only":
+                    foreach (var name in Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        options.Scenarios.Add(name);
+                    }
+
+                    break;
+                default: throw new ArgumentException($"Unknown option {args[i]}.\n{Usage}");
+            }
+        }
+
+        if (options.Url is not null && !new Uri(options.Url).IsLoopback)
+        {
+            throw new ArgumentException("The load tool only drives services on loopback.");
+        }
+
+        return options;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Koban.Engine.Physics.Internal;
+
+namespace Koban.Engine.Physics;
+
+public sealed partial class CharacterBody
+{
+    private const int MaxSlides = 4;
+    private const int MaxRecoveries = 4;
+    private const float GroundTolerance = 1e-3f;
+
+    private readonly List<Collider> _touched = [];
+    private Vector3 _offsetA;
+    private Vector3 _offsetB;
+    private float _worldRadius;
+
+    /// <summary>
+    /// Moves by <paramref name="motion"/> (world units, world space) and stops at solid colliders on layers this
+    /// object's layer collides with: the horizontal part slides along walls and over steps up to
+    /// <see cref="StepOffset"/> (when grounded), walks up slopes up to <see cref="SlopeLimit"/> and treats steeper
+    /// ones as walls; the vertical part stops at ceilings and the ground. Returns where the capsule touched.
+    /// A disabled body or one on an inactive object moves freely.
+    /// </summary>
+    public CollisionFlags Move(Vector3 motion)
+    {
+        if (!motion.IsFinite()) throw new ArgumentException($"Motion {motion} is not finite.", nameof(motion));
+        var start = Transform.Position;
+        if (!IsActiveAndEnabled)
+        {
+            Transform.Position = start + motion;
+            return CollisionFlags.None;
+        }
+        var physics = World.Physics;
+        physics.PrepareMove();
+        var shape = WorldShape();
+        _offsetA = shape.A - start;
+        _offsetB = shape.B - start;
+        _worldRadius = shape.Radius;
+        _touched.Clear();
+
+        var pos = EnableOverlapRecovery ? Recover(start) : start;
+        var horizontal = new Vector3(motion.X, 0f, motion.Z);
+        var step = IsGrounded && _stepOffset > 0f && horizontal.LengthSquared() > 1e-12f ? _stepOffset : 0f;
+        var touchedBefore = _touched.Count;
+        var end = Pass(pos, horizontal, motion.Y, step, out var flags, out var ground, out var landed);
+        // Climbing onto a surface too steep to stand on is refused: redo the move without the step.
+        if (step > 0f && landed && !IsWalkable(ground) && end.Y > pos.Y + 1e-4f)
+        {
+            _touched.RemoveRange(touchedBefore, _touched.Count - touchedBefore);
+            end = Pass(pos, horizontal, motion.Y, 0f, out flags, out _, out _);
+        }
+
+        Transform.Position = end;
+        var dt = Time.DeltaTime;
+        Velocity = dt > 0f ? (end - start) / dt : Vector3.Zero;
+        CollisionFlags = flags;
+        IsGrounded = (flags & CollisionFlags.Below) != 0;
+        physics.Refresh(this);
+        foreach (var other in _touched) physics.RecordTouch(this, other);
+        return flags;
+    }
+
+    private Shape CapsuleAt(Vector3 pos) => Shape.Capsule(pos + _offsetA, pos + _offsetB, _worldRadius);
+
+    private Vector3 Recover(Vector3 pos)
+    {
+        var physics = World.Physics;
+        for (var i = 0; i < MaxRecoveries; i++)
+        {
+            if (!physics.DeepestOverlap(this, CapsuleAt(pos), out var depth, out var normal, out var other)) break;
+            pos += normal * (depth + _skinWidth);
+            _touched.Add(other);
+        }
+        return pos;
+    }
+
+    /// <summary>One try: up (step and rising motion), across (slide), then down (the step back and falling motion).</summary>
+    private Vector3 Pass(Vector3 pos, Vector3 horizontal, float vertical, float step, out CollisionFlags flags, out Vector3 ground, out bool landed)
+    {
+        flags = CollisionFlags.None;
+        ground = Vector3.UnitY;
+        landed = false;
+        var baseY = pos.Y;
+        var up = step + MathF.Max(vertical, 0f);
+        if (up > 0f) pos = SweepTo(pos, Vector3.UnitY, up, ref flags);
+        var climbed = MathF.Min(pos.Y - baseY, step);
+        pos = Slide(pos, horizontal, ref flags);
+
+        var down = MathF.Max(climbed, 0f) + MathF.Max(-vertical, 0f);
+        if (Sweep(pos, -Vector3.UnitY, down + _skinWidth + GroundTolerance, out var hit, out var support))
+        {
+            pos.Y -= Math.Clamp(hit.Distance - _skinWidth, 0f, down);
+            flags |= Classify(pos, hit.Point);
+            landed = true;
+            ground = support;
+        }
+        else
+        {
+            pos.Y -= down;
+        }
+        return pos;
+    }
+
+    private Vector3 SweepTo(Vector3 pos, Vector3 dir, float distance, ref CollisionFlags flags)
+    {
+        if (!Sweep(pos, dir, distance + _skinWidth, out var hit, out _)) return pos + dir * distance;
+        pos += dir * Math.Clamp(hit.Distance - _skinWidth, 0f, distance);
+        flags |= Classify(pos, hit.Point);
+        return pos;
+    }
+
+    private Vector3 Slide(Vector3 pos, Vector3 motion, ref CollisionFlags flags)
+    {
+        var remaining = motion;
+        var firstNormal = Vector3.Zero;
+        for (var i = 0; i < MaxSlides; i++)
+        {
+            var len = remaining.Length();
+            if (len < 1e-6f) break;
+            var dir = remaining / len;
+            if (!Sweep(pos, dir, len + _skinWidth, out var hit, out _))
+            {
+                pos += remaining;
+                break;
+            }
+            var travel = Math.Clamp(hit.Distance - _skinWidth, 0f, len);
+            pos += dir * travel;
+            flags |= Classify(pos, hit.Point);
+            var left = dir * (len - travel);
+            var n = hit.Normal;
+            // Walls and slopes too steep to walk block sideways without lifting the capsule.
+            if (!IsWalkable(n)) n = Geometry.NormalizeOr(new Vector3(n.X, 0f, n.Z), n);
+            var into = Vector3.Dot(left, n);
+            var slid = into < 0f ? left - n * into : left;
+            if (i > 0 && Vector3.Dot(slid, firstNormal) < -1e-6f)
+            {
+                // Wedged between two surfaces: follow the crease they form.
+                var crease = Geometry.NormalizeOr(Vector3.Cross(firstNormal, n), Vector3.Zero);
+                slid = crease * Vector3.Dot(left, crease);
+            }
+            if (i == 0) firstNormal = n;
+            remaining = slid;
+        }
+        return pos;
+    }
+
+    private bool Sweep(Vector3 pos, Vector3 dir, float distance, out CastResult hit, out Vector3 support)
+    {
+        if (!World.Physics.MoveCast(this, CapsuleAt(pos), dir, distance, out hit, out var other, out support)) return false;
+        _touched.Add(other);
+        return true;
+    }
+
+    private CollisionFlags Classify(Vector3 pos, Vector3 contact)
+    {
+        if (contact.Y < pos.Y + _offsetA.Y - 1e-4f) return CollisionFlags.Below;
+        if (contact.Y > pos.Y + _offsetB.Y + 1e-4f) return CollisionFlags.Above;
+        return CollisionFlags.Sides;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Koban.Engine.Physics.Internal;
+
+namespace Koban.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private HashSet<long> _touching = [];
+    private HashSet<long> _nowTouching = [];
+    private readonly List<(int A, int B)> _begun = [];
+    private readonly List<(Collider Body, Collider Other)> _moveTouches = [];
+
+    /// <summary>Pairs touching as of the last physics step (for inspection and tests).</summary>
+    public int TouchingPairCount => _touching.Count;
+
+    /// <summary>A character move ran into <paramref name="other"/>: they count as touching at the next step.</summary>
+    internal void RecordTouch(Collider body, Collider other) => _moveTouches.Add((body, other));
+
+    private static long PairKey(int uidA, int uidB) =>
+        uidA < uidB ? ((long)uidA << 32) | (uint)uidB : ((long)uidB << 32) | (uint)uidA;
+
+    private void RunContacts()
+    {
+        _nowTouching.Clear();
+        _begun.Clear();
+        foreach (var (body, other) in _moveTouches)
+        {
+            var a = FindSlot(body);
+            var b = FindSlot(other);
+            if (a >= 0 && b >= 0 && Live(_slots[a]) && Live(_slots[b])) Consider(a, b);
+        }
+        _moveTouches.Clear();
+
+        foreach (var slot in _dynamic)
+        {
+            ref var s = ref _slots[slot];
+            if (!s.HasBody || !Live(s)) continue;
+            var reach = Reach(s);
+            var v = new PairFinder(this, slot, reach);
+            var grow = new Vector3(reach + _contactOffset);
+            _staticTree.Query(ref v, s.Min - grow, s.Max + grow);
+            _dynamicTree.Query(ref v, s.Min - grow, s.Max + grow);
+        }
+
+        (_touching, _nowTouching) = (_nowTouching, _touching);
+        foreach (var (a, b) in _begun) Announce(a, b);
+    }
+
+    private static bool Live(in ColliderSlot s) => s.Collider is { IsActiveAndEnabled: true };
+
+    /// <summary>How far past the contact offset a collider reaches: a character body keeps its skin away from things.</summary>
+    private static float Reach(in ColliderSlot s) => s.Collider is CharacterBody cb ? cb.SkinWidth * 1.5f : 0f;
+
+    private void Consider(int a, int b)
+    {
+        var key = PairKey(_slots[a].Uid, _slots[b].Uid);
+        if (!_nowTouching.Add(key)) return;
+        if (!_touching.Contains(key)) _begun.Add((a, b));
+    }
+
+    private bool Pairs(in ColliderSlot a, in ColliderSlot b)
+    {
+        var ca = a.Collider!;
+        var cb = b.Collider!;
+        if (ReferenceEquals(ca.SceneObject, cb.SceneObject)) return false;
+        if (a.Body is not null && ReferenceEquals(a.Body, b.Body)) return false;
+        return Layers.Collides(ca.SceneObject.Layer, cb.SceneObject.Layer);
+    }
+
+    private readonly struct PairFinder(PhysicsWorld world, int self, float reach) : IBoxVisitor
+    {
+        public void Visit(int other)
+        {
+            if (other == self) return;
+            var slots = world._slots;
+            ref var a = ref slots[self];
+            ref var b = ref slots[other];
+            // Pairs of two bodies are found once, from the older one.
+            if (b.HasBody && b.State == SlotState.Dynamic && b.Uid < a.Uid) return;
+            if (!Live(b) || !world.Pairs(a, b)) return;
+            var margin = world._contactOffset + MathF.Max(reach, Reach(b));
+            if (Geometry.Touches(a.Shape, b.Shape, margin)) world.Consider(self, other);
+        }
+    }
+
+    private void Announce(int a, int b)
+    {
+        var sa = _slots[a];
+        var sb = _slots[b];
+        if (sa.Collider is not { } ca || sb.Collider is not { } cb) return;
+        if (ca.IsTrigger || cb.IsTrigger)
+        {
+            NotifySide(ca, sa.Body, c => c.OnTriggerEntry(cb));
+            NotifySide(cb, sb.Body, c => c.OnTriggerEntry(ca));
+            return;
+        }
+        Geometry.Separation(sa.Shape, sb.Shape, out var normal, out var point);
+        var va = VelocityOf(ca, sa.Body);
+        var vb = VelocityOf(cb, sb.Body);
+        var forA = new Collision { Collider = cb, OwnCollider = ca, Point = point, Normal = normal, RelativeVelocity = va - vb };
+        var forB = new Collision { Collider = ca, OwnCollider = cb, Point = point, Normal = -normal, RelativeVelocity = vb - va };
+        NotifySide(ca, sa.Body, c => c.OnCollisionBegin(forA));
+        NotifySide(cb, sb.Body, c => c.OnCollisionBegin(forB));
+    }
+
+    private static Vector3 VelocityOf(Collider c, KinematicBody? body) =>
+        c is CharacterBody cb ? cb.Velocity : body?.Velocity ?? Vector3.Zero;
+
+    private void NotifySide(Collider c, KinematicBody? body, Action<Component> hook)
+    {
+        var obj = c.SceneObject;
+        _world.Notify(obj, hook);
+        if (body.IsAlive() && !ReferenceEquals(body.SceneObject, obj)) _world.Notify(body.SceneObject, hook);
+    }
+}

@@ -1,0 +1,85 @@
+using Koban.Engine;
+using Koban.Engine.Rendering;
+using Koban.Engine.UI;
+
+namespace Koban.Game.Scenes;
+
+public sealed partial class UiDemoScene
+{
+    /// <summary>Swings the world-space bar's fill so the bar visibly follows its amount.</summary>
+    private sealed class BarPulse : Component
+    {
+        public UiImage? bar;
+
+        protected override void OnFrame()
+        {
+            if (bar.Alive() is { } b) b.FillAmount = 0.55f + 0.35f * MathF.Sin(Time.Time * 1.5f);
+        }
+    }
+
+    /// <summary>An immediate-mode log-in panel: two fields, a button and a laid-out button, declared in every GUI pass.</summary>
+    private sealed class DemoGuiPanel : Component
+    {
+        public string user = "player";
+        public string pass = "";
+        public string message = "IMGUI：Tab で欄を移動";
+
+        protected override void OnGui()
+        {
+            var gui = World.Gui;
+            gui.Theme.TextField.FontSize = 20;
+            gui.Theme.Button.FontSize = 20;
+            gui.Box(new RectF(900, 250, 340, 250), "IMGUI パネル");
+            gui.Label(new RectF(915, 285, 100, 30), "ユーザー");
+            user = gui.TextField(new RectF(1010, 282, 215, 34), user);
+            gui.Label(new RectF(915, 327, 100, 30), "パスワード");
+            pass = gui.PasswordField(new RectF(1010, 324, 215, 34), pass, '*');
+            if (gui.Button(new RectF(915, 368, 310, 44), "ログイン")) message = $"{user} でログイン（{pass.Length} 文字）";
+            gui.BeginLayoutArea(new RectF(915, 420, 310, 80));
+            if (gui.LayoutButton("レイアウトボタン", GuiLayoutOption.ExpandWidth(true))) message = "レイアウトボタンが押されました";
+            gui.LayoutLabel(message);
+            gui.EndLayoutArea();
+        }
+    }
+
+    /// <summary>Pictures made in code for the demo.</summary>
+    private static class DemoArt
+    {
+        /// <summary>A white disc with a soft edge and a darker ring, on transparent pixels.</summary>
+        public static Texture2D Disc(int size)
+        {
+            var t = new Texture2D(size, size, "Disc");
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    var dx = (x + 0.5f) / size * 2f - 1f;
+                    var dy = (y + 0.5f) / size * 2f - 1f;
+                    var d = MathF.Sqrt(dx * dx + dy * dy);
+                    var alpha = Math.Clamp((1f - d) * size * 0.5f, 0f, 1f);
+                    var shade = d > 0.8f ? 0.75f : 1f;
+                    t.SetPixel(x, y, new Color(shade, shade, shade, alpha));
+                }
+            }
+            t.Apply();
+            return t;
+        }
+
+        /// <summary>A colour-gradient checkerboard.</summary>
+        public static Texture2D Checker(int width, int height)
+        {
+            var t = new Texture2D(width, height, "Checker") { Filter = TextureFilter.Point };
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    var dark = ((x / 8) + (y / 8)) % 2 == 0;
+                    var c = new Color(x / (float)width, y / (float)height, 1f - x / (float)width);
+                    t.SetPixel(x, y, dark ? (c * 0.55f) with { A = 1f } : c);
+                }
+            }
+            t.Apply();
+            return t;
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using Koban.Engine;
+using Koban.Engine.Testing;
+using Koban.Online;
+using Koban.Online.Http;
+using Koban.Server;
+
+namespace Koban.Game.Tests.Online;
+
+/// <summary>
+/// The real backend service on loopback with a temporary database, and game worlds wired to it. A world can be
+/// restarted on the same data folder to play a second start of the game.
+/// </summary>
+public sealed class OnlineHost : IAsyncDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("koban-online-").FullName;
+    private readonly List<(TestHost Host, BackendClient Client, BackendHttpClient Http)> _games = [];
+
+    private OnlineHost(EmbeddedServer server) => Server = server;
+
+    public EmbeddedServer Server { get; }
+
+    public string DataDirectory => Path.Combine(_root, "game");
+
+    public static async Task<OnlineHost> StartAsync()
+    {
+        var dbDir = Directory.CreateTempSubdirectory("koban-online-db-").FullName;
+        var server = await EmbeddedServer.StartAsync(new ServerOptions { DatabasePath = Path.Combine(dbDir, "koban.db") });
+        return new OnlineHost(server);
+    }
+
+    /// <summary>A new start of the game on this host's data folder (or a fresh one), with the backend client registered.</summary>
+    public TestHost StartGame(bool freshDevice = false, Uri? backend = null)
+    {
+        var dir = freshDevice ? Path.Combine(_root, Guid.NewGuid().ToString("N")) : DataDirectory;
+        Directory.CreateDirectory(dir);
+        var host = new TestHost(seed: (ulong)_games.Count + 1, dataDirectory: dir);
+        var http = new BackendHttpClient(backend ?? Server.BaseAddress, TimeSpan.FromSeconds(5));
+        var client = new BackendClient(host.World, http);
+        host.World.Services.Add(client);
+        _games.Add((host, client, http));
+        return host;
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds, giving the network real time between frames.</summary>
+    public static bool PumpUntil(TestHost host, Func<bool> condition, double seconds = 15)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Steps until no backend request is outstanding.</summary>
+    public static bool Settle(TestHost host) =>
+        PumpUntil(host, () => host.World.Services.Get<BackendClient>().Pending == 0);
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var (host, client, http) in _games)
+        {
+            client.Dispose();
+            http.Dispose();
+            host.Dispose();
+        }
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
