@@ -23,6 +23,8 @@ internal static class Program
             return 2;
         }
 
+        // The storage calls block their thread; give the pool room for every client and the service at once.
+        ThreadPool.SetMinThreads(Math.Max(256, 8 * Environment.ProcessorCount), 256);
         var report = new Report();
         await using (var target = await Target.StartAsync(options))
         {

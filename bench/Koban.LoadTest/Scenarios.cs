@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
 using Koban.Contracts;
 using Koban.Online.Http;
 using Koban.Server.Storage;
@@ -28,9 +30,20 @@ internal sealed partial class Scenarios(Target target, LoadOptions options, Repo
     {
         using var client = NewClient();
         var check = await client.QueryRecordsAsync("HiScore", orderBy: "score", descending: true, limit: 30);
-        report.Note($"top-30 check: {(check.IsSuccess ? check.Value.Count + " rows, best score " + (check.Value.Count > 0 ? check.Value[0].Fields["score"] : "none") : check.Error!.Code)}");
+        report.Note($"top-30 check through the client: {(check.IsSuccess ? check.Value.Count + " rows, best score " + (check.Value.Count > 0 ? check.Value[0].Fields["score"] : "none") : check.Error!.Code)}");
+
+        // Driven with bare HTTP so the figure is the service's, not the cost of parsing answers in this process.
+        using var http = new HttpClient { BaseAddress = target.BaseAddress };
+        var path = ApiRoutes.Query("HiScore").TrimStart('/');
+        byte[][] bodies = [Encoding.UTF8.GetBytes("""{"orderBy":"score","descending":true,"limit":30}"""), Encoding.UTF8.GetBytes("""{"orderBy":"score","limit":30}""")];
         var log = await ClosedLoop.RunAsync("top-30 query (order by score)", options.Clients, options.Duration, int.MaxValue, async (_, i) =>
-            (await client.QueryRecordsAsync("HiScore", orderBy: "score", descending: i % 2 == 0, limit: 30)).Error);
+        {
+            using var content = new ByteArrayContent(bodies[i % 2]);
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            using var response = await http.PostAsync(path, content);
+            var bytes = await response.Content.ReadAsByteArrayAsync();
+            return response.IsSuccessStatusCode && bytes.Length > 1000 ? null : new ErrorBody("HTTP" + (int)response.StatusCode, "");
+        });
         report.Add(log, log.RequestsPerSecond >= 5000 && log.Percentile(0.99) <= 20, "goal >= 5000 req/s, p99 <= 20 ms");
     }
 

@@ -4,7 +4,7 @@ using System.IO.Compression;
 namespace Koban.Desktop.Tests;
 
 /// <summary>A decoded 8-bit RGB or RGBA PNG, enough to read back the window's screenshots.</summary>
-internal sealed class PngImage
+public sealed class PngImage
 {
     private static readonly byte[] s_signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private readonly byte[] _rgba;

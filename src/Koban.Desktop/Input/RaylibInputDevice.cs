@@ -67,8 +67,10 @@ public sealed class RaylibInputDevice : IInputDevice
         into.SetGamepadAxis(EngineGamepadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(Gamepad, RlGamepadAxis.RightTrigger) + 1f) * 0.5f);
     }
 
-    /// <summary>The Raylib key of each engine key; a key without one is left out.</summary>
-    internal static (Key Key, KeyboardKey Raylib)[] BuildKeyTable()
+    /// <summary>The Raylib key of each engine key that has one.</summary>
+    public static IReadOnlyList<(Key Key, KeyboardKey Raylib)> KeyTable => s_keys;
+
+    private static (Key Key, KeyboardKey Raylib)[] BuildKeyTable()
     {
         var list = new List<(Key, KeyboardKey)>();
         foreach (var key in Enum.GetValues<Key>())
@@ -79,7 +81,8 @@ public sealed class RaylibInputDevice : IInputDevice
         return [.. list];
     }
 
-    internal static KeyboardKey ToRaylib(Key key) => key switch
+    /// <summary>The Raylib key for an engine key (<see cref="KeyboardKey.Null"/> for <see cref="Key.None"/>).</summary>
+    public static KeyboardKey ToRaylib(Key key) => key switch
     {
         >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
         >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),

@@ -18,18 +18,28 @@ internal static class UiPainter
     {
         if (fractions.Count < 3) return;
         var c = RaylibConvert.ToRaylib(color);
+        // Quads keep the batch in the mode text uses, so the texture set here is not reset by a mode change;
+        // each triangle is a quad whose last corner repeats.
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        foreach (var f in fractions)
+        for (var i = 0; i + 2 < fractions.Count; i += 3)
         {
-            var uv = uvMin + (uvMax - uvMin) * f;
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-            var p = quad.At(f.X, f.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
+            Vertex(quad, fractions[i], uvMin, uvMax);
+            Vertex(quad, fractions[i + 1], uvMin, uvMax);
+            Vertex(quad, fractions[i + 2], uvMin, uvMax);
+            Vertex(quad, fractions[i + 2], uvMin, uvMax);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(UiQuad quad, Vector2 f, Vector2 uvMin, Vector2 uvMax)
+    {
+        var uv = uvMin + (uvMax - uvMin) * f;
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        var p = quad.At(f.X, f.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private static readonly List<Vector2> s_whole = [new(0, 0), new(0, 1), new(1, 1), new(0, 0), new(1, 1), new(1, 0)];

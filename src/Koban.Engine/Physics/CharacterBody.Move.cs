@@ -8,6 +8,7 @@ public sealed partial class CharacterBody
     private const int MaxSlides = 4;
     private const int MaxRecoveries = 4;
     private const float GroundTolerance = 1e-3f;
+    private const float MinSlant = 0.25f;
 
     private readonly List<Collider> _touched = [];
     private Vector3 _offsetA;
@@ -42,12 +43,12 @@ public sealed partial class CharacterBody
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         var step = IsGrounded && _stepOffset > 0f && horizontal.LengthSquared() > 1e-12f ? _stepOffset : 0f;
         var touchedBefore = _touched.Count;
-        var end = Pass(pos, horizontal, motion.Y, step, out var flags, out var ground, out var landed);
-        // Climbing onto a surface too steep to stand on is refused: redo the move without the step.
-        if (step > 0f && landed && !IsWalkable(ground) && end.Y > pos.Y + 1e-4f)
+        var end = Pass(pos, horizontal, motion.Y, step, out var flags, out var refused);
+        // Climbing onto a surface too steep to stand on, or onto an edge above the step, is refused: redo without the step.
+        if (refused)
         {
             _touched.RemoveRange(touchedBefore, _touched.Count - touchedBefore);
-            end = Pass(pos, horizontal, motion.Y, 0f, out flags, out _, out _);
+            end = Pass(pos, horizontal, motion.Y, 0f, out flags, out _);
         }
 
         Transform.Position = end;
@@ -75,24 +76,23 @@ public sealed partial class CharacterBody
     }
 
     /// <summary>One try: up (step and rising motion), across (slide), then down (the step back and falling motion).</summary>
-    private Vector3 Pass(Vector3 pos, Vector3 horizontal, float vertical, float step, out CollisionFlags flags, out Vector3 ground, out bool landed)
+    private Vector3 Pass(Vector3 pos, Vector3 horizontal, float vertical, float step, out CollisionFlags flags, out bool refused)
     {
         flags = CollisionFlags.None;
-        ground = Vector3.UnitY;
-        landed = false;
+        refused = false;
         var baseY = pos.Y;
+        var stepTop = baseY + _offsetA.Y - _worldRadius + step;
         var up = step + MathF.Max(vertical, 0f);
         if (up > 0f) pos = SweepTo(pos, Vector3.UnitY, up, ref flags);
         var climbed = MathF.Min(pos.Y - baseY, step);
-        pos = Slide(pos, horizontal, ref flags);
+        pos = Slide(pos, horizontal, stepTop, ref flags);
 
         var down = MathF.Max(climbed, 0f) + MathF.Max(-vertical, 0f);
-        if (Sweep(pos, -Vector3.UnitY, down + _skinWidth + GroundTolerance, out var hit, out var support))
+        if (Sweep(pos, -Vector3.UnitY, down + _skinWidth + GroundTolerance, out var hit, out var support, out var onEdge))
         {
             pos.Y -= Math.Clamp(hit.Distance - _skinWidth, 0f, down);
             flags |= Classify(pos, hit.Point);
-            landed = true;
-            ground = support;
+            refused = step > 0f && pos.Y > baseY + 1e-4f && (!IsWalkable(support) || (onEdge && hit.Point.Y > stepTop + 1e-3f));
         }
         else
         {
@@ -103,13 +103,17 @@ public sealed partial class CharacterBody
 
     private Vector3 SweepTo(Vector3 pos, Vector3 dir, float distance, ref CollisionFlags flags)
     {
-        if (!Sweep(pos, dir, distance + _skinWidth, out var hit, out _)) return pos + dir * distance;
+        if (!Sweep(pos, dir, distance + _skinWidth, out var hit, out _, out _)) return pos + dir * distance;
         pos += dir * Math.Clamp(hit.Distance - _skinWidth, 0f, distance);
         flags |= Classify(pos, hit.Point);
         return pos;
     }
 
-    private Vector3 Slide(Vector3 pos, Vector3 motion, ref CollisionFlags flags)
+    /// <summary>
+    /// Collide-and-slide across. A box edge above <paramref name="stepTop"/> (world height the step lets the foot
+    /// reach) is a wall, so the capsule's round bottom cannot ride up edges higher than the step.
+    /// </summary>
+    private Vector3 Slide(Vector3 pos, Vector3 motion, float stepTop, ref CollisionFlags flags)
     {
         var remaining = motion;
         var firstNormal = Vector3.Zero;
@@ -118,18 +122,20 @@ public sealed partial class CharacterBody
             var len = remaining.Length();
             if (len < 1e-6f) break;
             var dir = remaining / len;
-            if (!Sweep(pos, dir, len + _skinWidth, out var hit, out _))
+            // The skin is kept along the surface normal, so back off more when hitting at a slant.
+            if (!Sweep(pos, dir, len + _skinWidth / MinSlant, out var hit, out _, out var onEdge))
             {
                 pos += remaining;
                 break;
             }
-            var travel = Math.Clamp(hit.Distance - _skinWidth, 0f, len);
+            var slant = MathF.Max(-Vector3.Dot(dir, hit.Normal), MinSlant);
+            var travel = Math.Clamp(hit.Distance - _skinWidth / slant, 0f, len);
             pos += dir * travel;
             flags |= Classify(pos, hit.Point);
             var left = dir * (len - travel);
             var n = hit.Normal;
-            // Walls and slopes too steep to walk block sideways without lifting the capsule.
-            if (!IsWalkable(n)) n = Geometry.NormalizeOr(new Vector3(n.X, 0f, n.Z), n);
+            // Walls, slopes too steep to walk and edges above the step block sideways without lifting the capsule.
+            if (!IsWalkable(n) || (onEdge && hit.Point.Y > stepTop + 1e-3f)) n = Geometry.NormalizeOr(new Vector3(n.X, 0f, n.Z), n);
             var into = Vector3.Dot(left, n);
             var slid = into < 0f ? left - n * into : left;
             if (i > 0 && Vector3.Dot(slid, firstNormal) < -1e-6f)
@@ -144,9 +150,9 @@ public sealed partial class CharacterBody
         return pos;
     }
 
-    private bool Sweep(Vector3 pos, Vector3 dir, float distance, out CastResult hit, out Vector3 support)
+    private bool Sweep(Vector3 pos, Vector3 dir, float distance, out CastResult hit, out Vector3 support, out bool onEdge)
     {
-        if (!World.Physics.MoveCast(this, CapsuleAt(pos), dir, distance, out hit, out var other, out support)) return false;
+        if (!World.Physics.MoveCast(this, CapsuleAt(pos), dir, distance, out hit, out var other, out support, out onEdge)) return false;
         _touched.Add(other);
         return true;
     }

@@ -12,10 +12,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The nearest solid collider a character's capsule runs into, ignoring ones it starts in and moves out of.
-    /// <paramref name="support"/> is the normal of the face touched (for a box edge: its most upward face).
+    /// <paramref name="support"/> is the normal of the face touched (for a box edge: its most upward face);
+    /// <paramref name="onEdge"/> tells that the contact is a box edge or corner rather than a face.
     /// </summary>
     internal bool MoveCast(CharacterBody body, in Shape capsule, Vector3 dir, float distance, out CastResult hit, out Collider other,
-        out Vector3 support)
+        out Vector3 support, out bool onEdge)
     {
         var v = new NearestCast(_slots, capsule, dir, MoveFilter(body), forMove: true);
         SweepTrees(ref v, capsule, dir, distance);
@@ -24,23 +25,27 @@ public sealed partial class PhysicsWorld
         {
             other = null!;
             support = Vector3.UnitY;
+            onEdge = false;
             return false;
         }
         ref var s = ref _slots[v.Best];
         other = s.Collider!;
-        support = SupportNormal(s.Shape, hit.Point, hit.Normal);
+        support = SupportNormal(s.Shape, hit.Point, hit.Normal, out onEdge);
         return true;
     }
 
-    private static Vector3 SupportNormal(in Shape shape, Vector3 point, Vector3 normal)
+    private static Vector3 SupportNormal(in Shape shape, Vector3 point, Vector3 normal, out bool onEdge)
     {
+        onEdge = false;
         if (shape.Kind != ShapeKind.Box) return normal;
         var local = shape.ToBox(point);
         var best = normal;
         var bestUp = float.NegativeInfinity;
+        var faces = 0;
         for (var i = 0; i < 3; i++)
         {
             if (MathF.Abs(local[i]) < shape.Half[i] - 1e-3f) continue;
+            faces++;
             var axis = Vector3.Zero;
             axis[i] = local[i] > 0f ? 1f : -1f;
             var n = shape.DirFromBox(axis);
@@ -50,6 +55,7 @@ public sealed partial class PhysicsWorld
                 best = n;
             }
         }
+        onEdge = faces > 1;
         return best;
     }
 

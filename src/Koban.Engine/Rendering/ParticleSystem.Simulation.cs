@@ -67,7 +67,7 @@ public sealed partial class ParticleSystem
 
     private void EmitOne()
     {
-        if (_particles.Length < _maxParticles) Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
+        Reserve();
         var random = Random;
         var angle = MathF.Min(MathF.Abs(ConeAngle), 180f) * MathEx.Deg2Rad;
         // Uniform direction in the cone: cos of the polar angle uniform in [cos(angle), 1].
@@ -95,6 +95,11 @@ public sealed partial class ParticleSystem
             Size = StartSize,
             Color = StartColor,
         };
+    }
+
+    private void Reserve()
+    {
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
     }
 
     /// <summary>The colour a particle is drawn with now (fading out over its last third when <see cref="FadeOut"/> is set).</summary>

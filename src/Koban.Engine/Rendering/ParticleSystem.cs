@@ -107,6 +107,15 @@ public sealed partial class ParticleSystem : Component
         for (var i = 0; i < count && _count < _maxParticles; i++) EmitOne();
     }
 
+    /// <summary>Emits one particle exactly as given (position and velocity in simulation space), unless the system is full.</summary>
+    public void Emit(Particle particle)
+    {
+        if (_count >= _maxParticles) return;
+        if (!(particle.Lifetime > 0f)) throw new ArgumentOutOfRangeException(nameof(particle), particle.Lifetime, "A particle needs a positive lifetime.");
+        Reserve();
+        _particles[_count++] = particle;
+    }
+
     /// <summary>Simulation space → world matrix (identity for world space).</summary>
     public Matrix4x4 SimulationToWorld => SimulationSpace == ParticleSimulationSpace.Local ? Transform.LocalToWorld : Matrix4x4.Identity;
 

@@ -33,10 +33,10 @@ public abstract class UiControl : Component
     public bool IsSelected => World.Ui.Selected == SceneObject;
 
     /// <summary>True while the pointer is over the control (it is the topmost under the pointer).</summary>
-    public bool IsHovered { get; internal set; }
+    public bool IsHovered => World.Ui.HoveredControl == this;
 
     /// <summary>True from a pointer press on the control until the pointer is released.</summary>
-    public bool IsPressed { get; internal set; }
+    public bool IsPressed => World.Ui.PressedControl == this;
 
     public UiRect Rect => SceneObject.Get<UiRect>() ?? SceneObject.Add<UiRect>();
 

@@ -60,9 +60,7 @@ public sealed partial class UiSystem
         IsPointerOverUi = hit is not null;
         PointerDownOverUi = input.PointerDown && hit is not null;
 
-        if (_hovered.Alive() is { } oldHover && oldHover != target) oldHover.IsHovered = false;
         _hovered = target;
-        if (target is not null) target.IsHovered = true;
 
         if (input.PointerDown)
         {
@@ -73,7 +71,6 @@ public sealed partial class UiSystem
             if (pressable is not null)
             {
                 _pressed = pressable;
-                pressable.IsPressed = true;
                 pressable.HandlePointerDown(pointer);
             }
         }
@@ -86,7 +83,6 @@ public sealed partial class UiSystem
         {
             if (_pressed.Alive() is { } p)
             {
-                p.IsPressed = false;
                 _pressed = null;
                 if (p == target && p.IsInteractable) p.HandleClick();
             }
@@ -94,7 +90,6 @@ public sealed partial class UiSystem
         else if (!input.PointerHeld)
         {
             PressStartedOverUi = false;
-            if (_pressed.Alive() is { } stale) stale.IsPressed = false;
             _pressed = null;
         }
     }

@@ -52,7 +52,13 @@ public sealed partial class UiSystem
     public void ClearSelection() => Selected = null;
 
     /// <summary>The text input being edited, or null.</summary>
-    public UiTextInput? FocusedInput => _focused.Alive() is { IsFocused: true } f ? f : null;
+    public UiTextInput? FocusedInput => _focused.Alive();
+
+    /// <summary>The control under the pointer this frame, or null.</summary>
+    public UiControl? HoveredControl => _hovered.Alive();
+
+    /// <summary>The control the held pointer press began on, or null.</summary>
+    public UiControl? PressedControl => _pressed.Alive();
 
     /// <summary>The pointer is over an element of a screen-space root that takes the pointer (this frame).</summary>
     public bool IsPointerOverUi { get; private set; }
@@ -94,7 +100,6 @@ public sealed partial class UiSystem
         if (!input.IsInteractable || FocusedInput == input) return;
         if (FocusedInput is { } other) EndEdit(other);
         _focused = input;
-        input.IsFocused = true;
         input.CaretIndex = input.Text.Length;
         input.FocusedAt = _world.Clock.UnscaledTime;
         _selected = input.SceneObject;
@@ -102,9 +107,8 @@ public sealed partial class UiSystem
 
     internal void EndEdit(UiTextInput input)
     {
-        if (!input.IsFocused) return;
-        input.IsFocused = false;
-        if (ReferenceEquals(_focused, input)) _focused = null;
+        if (!ReferenceEquals(_focused, input)) return;
+        _focused = null;
         input.EditEnded.Raise(input.Text);
     }
 
@@ -138,7 +142,8 @@ public sealed partial class UiSystem
     {
         var input = _world.Input;
         UpdateAllLayouts();
-        if (_focused is { } f && (!f.IsAlive() || !f.IsActiveAndEnabled)) EndEdit(f);
+        if (_focused is { } f && !f.IsAlive()) _focused = null;
+        else if (_focused is { IsActiveAndEnabled: false } inactive) EndEdit(inactive);
         RoutePointer(input);
         var editEnded = EditFocused(input);
         foreach (var c in _controls)

@@ -60,7 +60,7 @@ public sealed class UiTextInput : UiControl
     public string DisplayText => TextEditing.Shown(_text, IsPassword ? MaskChar : null);
 
     /// <summary>True while the field takes typed text.</summary>
-    public bool IsFocused { get; internal set; }
+    public bool IsFocused => World.Ui.FocusedInput == this;
 
     /// <summary>Caret position: the number of characters before it.</summary>
     public int CaretIndex { get; internal set; }

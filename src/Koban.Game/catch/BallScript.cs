@@ -13,5 +13,5 @@ public sealed class BallScript : Component
 
     protected override void OnFrame() => FallingItem.FallOrEndGame(this, speed);
 
-    protected override void OnCollisionBegin(Collision collision) => FallingItem.Catch(this, collision, 200);
+    protected override void OnCollisionBegin(Collision collision) => FallingItem.Catch(this, collision, ItemPoints.Ball);
 }

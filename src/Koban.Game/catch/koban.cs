@@ -13,5 +13,5 @@ public sealed class koban : Component
 
     protected override void OnFrame() => FallingItem.FallOrEndGame(this, speed);
 
-    protected override void OnCollisionBegin(Collision collision) => FallingItem.Catch(this, collision, 1000);
+    protected override void OnCollisionBegin(Collision collision) => FallingItem.Catch(this, collision, ItemPoints.Koban);
 }

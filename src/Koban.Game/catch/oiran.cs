@@ -13,5 +13,5 @@ public sealed class oiran : Component
 
     protected override void OnFrame() => FallingItem.Fall(this, speed);
 
-    protected override void OnCollisionBegin(Collision collision) => FallingItem.Catch(this, collision, 80000);
+    protected override void OnCollisionBegin(Collision collision) => FallingItem.Catch(this, collision, ItemPoints.Oiran);
 }

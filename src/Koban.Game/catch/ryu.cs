@@ -13,5 +13,5 @@ public sealed class ryu : Component
 
     protected override void OnFrame() => FallingItem.Fall(this, speed);
 
-    protected override void OnCollisionBegin(Collision collision) => FallingItem.Catch(this, collision, -40000);
+    protected override void OnCollisionBegin(Collision collision) => FallingItem.Catch(this, collision, ItemPoints.Ryu);
 }

@@ -32,7 +32,7 @@ public sealed partial class UiDemoScene
         var volumeLabel = Label(Item(panel, "Volume Label", 26), "", 18, Color.White);
         var slider = MakeSlider(Item(panel, "Volume", 26));
         slider.SetValueWithoutNotify(0.65f);
-        volumeLabel.Text = $"音量 {slider.Value:P0}";
+        volumeLabel.Text = $"音量 {slider.Value * 100:0}%";
 
         var name = MakeField(Item(panel, "Name", 40), "名前を入力…", password: false);
         name.SetTextWithoutNotify("コバン");
@@ -49,7 +49,7 @@ public sealed partial class UiDemoScene
         toggle.ValueChanged.Add(on => status.Text = on ? "効果音：オン" : "効果音：オフ");
         slider.ValueChanged.Add(v =>
         {
-            volumeLabel.Text = $"音量 {v:P0}";
+            volumeLabel.Text = $"音量 {v * 100:0}%";
             radial.FillAmount = v;
             sound.Volume = v;
         });

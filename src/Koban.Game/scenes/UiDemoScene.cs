@@ -19,6 +19,7 @@ public sealed partial class UiDemoScene : IGameScene
     {
         BuildWorld(scene, out var bar);
         var sound = scene.CreateObject("Sound").Add<AudioSource>();
+        sound.AutoPlay = false;
         sound.Clip = Synth.Tone("chime", Synth.Triangle, 660, new Envelope(0.005f, 0.08f, 0.4f, 0.25f), 0.12, 0.6f);
 
         var root = scene.CreateObject("Canvas").Add<UiRoot>();

@@ -61,7 +61,7 @@ public class SweepAccuracyTests
     {
         var rng = new Random(seed);
         var checkedHits = 0;
-        for (var n = 0; n < 150; n++)
+        for (var n = 0; n < 300; n++)
         {
             var target = Target(rng, box);
             // Aim roughly at the target from outside, with some spread so edges and corners get hit too.

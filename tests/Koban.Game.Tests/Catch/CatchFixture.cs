@@ -1,5 +1,6 @@
 using System.Numerics;
 using Koban.Engine;
+using Koban.Engine.Physics;
 using Koban.Engine.Testing;
 
 namespace Koban.Game.Tests.Catch;
@@ -41,6 +42,26 @@ internal static class CatchFixture
         var o = world.CreateObject(typeof(T).Name);
         o.Transform.Position = position;
         return o.Add<T>();
+    }
+
+    /// <summary>A paddle tagged "Paddle": a 3 × 1 × 1 box on a kinematic body.</summary>
+    public static SceneObject Paddle(Scene scene, Vector3 position, Vector3 scale, string tag = "Paddle")
+    {
+        var o = scene.CreateObject("Paddle");
+        o.Tag = tag;
+        o.Transform.Position = position;
+        o.Transform.LocalScale = scale;
+        o.Add<BoxCollider>().Size = new Vector3(3f, 1f, 1f);
+        o.Add<KinematicBody>();
+        return o;
+    }
+
+    /// <summary>Makes <paramref name="obj"/> a solid ball 0.8 across that reports contacts.</summary>
+    public static SceneObject Solid(SceneObject obj)
+    {
+        obj.Add<SphereCollider>().Radius = 0.4f;
+        obj.Add<KinematicBody>();
+        return obj;
     }
 
     /// <summary>Every live object carrying a <typeparamref name="T"/>.</summary>

@@ -1,0 +1,99 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Koban.Engine;
+using Koban.Engine.Physics;
+using Koban.Engine.Testing;
+
+namespace Koban.Bench.Physics;
+
+/// <summary>
+/// Single queries against 10,000 static boxes of 0.5–2.5 units, randomly turned, scattered through a
+/// 200 × 200 × 20 volume. Each invocation runs one query; the next invocation takes the next precomputed ray.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsQueryBenchmark : IDisposable
+{
+    private const int Queries = 1024;
+    private TestHost _host = null!;
+    private PhysicsWorld _physics = null!;
+    private readonly Vector3[] _origins = new Vector3[Queries];
+    private readonly Vector3[] _directions = new Vector3[Queries];
+    private readonly List<RaycastHit> _hits = new(64);
+    private readonly List<Collider> _found = new(64);
+    private int _next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new TestHost();
+        var world = _host.World;
+        var rng = new Random(7);
+        for (var i = 0; i < 10_000; i++)
+        {
+            var obj = world.CreateObject("box");
+            obj.Transform.Position = new Vector3(rng.NextSingle() * 200 - 100, rng.NextSingle() * 20, rng.NextSingle() * 200 - 100);
+            obj.Transform.Rotation = MathEx.Euler(rng.NextSingle() * 360, rng.NextSingle() * 360, rng.NextSingle() * 360);
+            obj.Add<BoxCollider>().Size = new Vector3(0.5f + rng.NextSingle() * 2, 0.5f + rng.NextSingle() * 2, 0.5f + rng.NextSingle() * 2);
+        }
+        for (var i = 0; i < Queries; i++)
+        {
+            _origins[i] = new Vector3(rng.NextSingle() * 200 - 100, rng.NextSingle() * 20, rng.NextSingle() * 200 - 100);
+            _directions[i] = Vector3.Normalize(new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() - 0.5f, rng.NextSingle() * 2 - 1));
+        }
+        _physics = world.Physics;
+        _host.Step();
+    }
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        _host?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private int Next() => _next = (_next + 1) & (Queries - 1);
+
+    [Benchmark]
+    public bool RaycastNearest50()
+    {
+        var i = Next();
+        return _physics.Raycast(_origins[i], _directions[i], out _, 50f);
+    }
+
+    [Benchmark]
+    public int RaycastAll50()
+    {
+        var i = Next();
+        return _physics.RaycastAll(_origins[i], _directions[i], _hits, 50f);
+    }
+
+    [Benchmark]
+    public bool CapsuleCast2()
+    {
+        var i = Next();
+        var o = _origins[i];
+        return _physics.CapsuleCast(o, o + new Vector3(0, 1, 0), 0.5f, _directions[i], out _, 2f);
+    }
+
+    [Benchmark]
+    public bool SphereCast2()
+    {
+        var i = Next();
+        return _physics.SphereCast(_origins[i], 0.5f, _directions[i], out _, 2f);
+    }
+
+    [Benchmark]
+    public int OverlapCapsule()
+    {
+        var i = Next();
+        var o = _origins[i];
+        return _physics.OverlapCapsule(o, o + new Vector3(0, 1, 0), 0.5f, _found);
+    }
+
+    [Benchmark]
+    public int OverlapSphere3()
+    {
+        var i = Next();
+        return _physics.OverlapSphere(_origins[i], 3f, _found);
+    }
+}

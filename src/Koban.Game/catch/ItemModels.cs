@@ -1,0 +1,126 @@
+using System.Numerics;
+using Koban.Engine;
+using Koban.Engine.Physics;
+using Koban.Engine.Rendering;
+using Koban.Game.Assets;
+
+namespace Koban.Game;
+
+/// <summary>
+/// The look of each kind of item, made of primitive shapes, so every kind has its own outline and colour:
+/// a round orange ball, a flat gold oval coin, a squat grey pot, a tall steel knight with a red plume, a white
+/// cat's head with ears, a pink robed oiran, and a long green dragon.
+/// </summary>
+internal sealed class ItemModels
+{
+    private readonly World m_World;
+    private readonly PrimitiveMeshes m_Meshes;
+    private readonly Dictionary<string, Material> m_Materials = [];
+
+    public ItemModels(World world)
+    {
+        m_World = world;
+        m_Meshes = PrimitiveMeshes.For(world);
+    }
+
+    /// <summary>Adds the model of <paramref name="kind"/> under <paramref name="root"/>; about one unit across, centred on it.</summary>
+    public void AddModel(SceneObject root, ItemKind kind)
+    {
+        var t = root.Transform;
+        switch (kind)
+        {
+            case ItemKind.Ball:
+                Part(t, "Ball", PrimitiveShape.Sphere, Lit(Palette.Orange), Vector3.Zero, new Vector3(0.8f));
+                Part(t, "Band", PrimitiveShape.Cylinder, Lit(Palette.White), Vector3.Zero, new Vector3(0.82f, 0.05f, 0.82f));
+                break;
+            case ItemKind.Koban:
+                Part(t, "Coin", PrimitiveShape.Cylinder, Glow(Palette.Gold, new Color(0.5f, 0.35f, 0.05f)), Vector3.Zero,
+                    new Vector3(1f, 0.05f, 0.65f), new Vector3(90f, 0f, 0f));
+                Part(t, "Stamp", PrimitiveShape.Cube, Lit(Palette.Orange), new Vector3(0f, 0f, -0.06f), new Vector3(0.12f, 0.4f, 0.02f));
+                break;
+            case ItemKind.Zunabe:
+                Part(t, "Pot", PrimitiveShape.Cylinder, Lit(Palette.DarkGray), new Vector3(0f, -0.1f, 0f), new Vector3(0.9f, 0.22f, 0.9f));
+                Part(t, "Lid", PrimitiveShape.Sphere, Lit(Palette.Stone), new Vector3(0f, 0.12f, 0f), new Vector3(0.85f, 0.25f, 0.85f));
+                Part(t, "Knob", PrimitiveShape.Sphere, Lit(Palette.Wood), new Vector3(0f, 0.27f, 0f), new Vector3(0.16f));
+                Part(t, "Handles", PrimitiveShape.Cube, Lit(Palette.DarkGray), new Vector3(0f, 0f, 0f), new Vector3(1.15f, 0.08f, 0.14f));
+                break;
+            case ItemKind.Kisi:
+                Part(t, "Armour", PrimitiveShape.Capsule, Lit(Palette.Concrete), Vector3.Zero, new Vector3(0.55f, 0.5f, 0.55f));
+                Part(t, "Visor", PrimitiveShape.Cube, Lit(Palette.Black), new Vector3(0f, 0.25f, -0.26f), new Vector3(0.34f, 0.08f, 0.05f));
+                Part(t, "Plume", PrimitiveShape.Cone, Lit(Palette.Red), new Vector3(0f, 0.5f, 0f), new Vector3(0.22f, 0.35f, 0.22f));
+                Part(t, "Shield", PrimitiveShape.Cube, Lit(Palette.Blue), new Vector3(0.3f, -0.05f, -0.2f), new Vector3(0.06f, 0.42f, 0.3f), new Vector3(0f, 40f, 0f));
+                break;
+            case ItemKind.Neko:
+                Part(t, "Head", PrimitiveShape.Sphere, Lit(Palette.White), Vector3.Zero, new Vector3(0.75f, 0.68f, 0.7f));
+                Part(t, "Ear L", PrimitiveShape.Cone, Lit(Palette.Orange), new Vector3(-0.22f, 0.3f, 0f), new Vector3(0.24f, 0.3f, 0.2f), new Vector3(0f, 0f, 20f));
+                Part(t, "Ear R", PrimitiveShape.Cone, Lit(Palette.Orange), new Vector3(0.22f, 0.3f, 0f), new Vector3(0.24f, 0.3f, 0.2f), new Vector3(0f, 0f, -20f));
+                Part(t, "Eye L", PrimitiveShape.Sphere, Lit(Palette.Black), new Vector3(-0.13f, 0.05f, -0.31f), new Vector3(0.1f));
+                Part(t, "Eye R", PrimitiveShape.Sphere, Lit(Palette.Black), new Vector3(0.13f, 0.05f, -0.31f), new Vector3(0.1f));
+                Part(t, "Nose", PrimitiveShape.Sphere, Lit(Palette.Pink), new Vector3(0f, -0.06f, -0.34f), new Vector3(0.07f));
+                break;
+            case ItemKind.Oiran:
+                Part(t, "Kimono", PrimitiveShape.Cone, Glow(Palette.Pink, new Color(0.35f, 0.05f, 0.2f)), new Vector3(0f, -0.55f, 0f), new Vector3(0.8f, 0.95f, 0.8f));
+                Part(t, "Obi", PrimitiveShape.Cylinder, Lit(Palette.Gold), new Vector3(0f, -0.05f, 0f), new Vector3(0.42f, 0.06f, 0.42f));
+                Part(t, "Face", PrimitiveShape.Sphere, Lit(Palette.White), new Vector3(0f, 0.3f, 0f), new Vector3(0.34f));
+                Part(t, "Hair", PrimitiveShape.Sphere, Lit(Palette.Black), new Vector3(0f, 0.48f, 0.04f), new Vector3(0.5f, 0.3f, 0.42f));
+                Part(t, "Pins", PrimitiveShape.Cube, Lit(Palette.Gold), new Vector3(0f, 0.55f, 0f), new Vector3(0.7f, 0.04f, 0.04f));
+                break;
+            case ItemKind.Ryu:
+                Part(t, "Body", PrimitiveShape.Capsule, Lit(Palette.Green), new Vector3(0.1f, 0f, 0f), new Vector3(0.4f, 0.65f, 0.4f), new Vector3(0f, 0f, 90f));
+                Part(t, "Head", PrimitiveShape.Cube, Lit(Palette.Green), new Vector3(-0.72f, 0.08f, 0f), new Vector3(0.42f, 0.34f, 0.4f));
+                Part(t, "Horn L", PrimitiveShape.Cone, Lit(Palette.Yellow), new Vector3(-0.8f, 0.3f, -0.1f), new Vector3(0.08f, 0.25f, 0.08f));
+                Part(t, "Horn R", PrimitiveShape.Cone, Lit(Palette.Yellow), new Vector3(-0.8f, 0.3f, 0.1f), new Vector3(0.08f, 0.25f, 0.08f));
+                Part(t, "Eyes", PrimitiveShape.Cube, Glow(Palette.Red, Palette.GlowRed), new Vector3(-0.76f, 0.14f, -0.21f), new Vector3(0.3f, 0.06f, 0.02f));
+                Part(t, "Spines", PrimitiveShape.Cube, Lit(Palette.Yellow), new Vector3(0.15f, 0.22f, 0f), new Vector3(0.9f, 0.08f, 0.06f));
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind), kind, "No such kind of item.");
+        }
+    }
+
+    /// <summary>Adds a collider matching the model of <paramref name="kind"/> to <paramref name="root"/>.</summary>
+    public static Collider AddCollider(SceneObject root, ItemKind kind)
+    {
+        switch (kind)
+        {
+            case ItemKind.Ball:
+                var ball = root.Add<SphereCollider>();
+                ball.Radius = 0.4f;
+                return ball;
+            case ItemKind.Neko:
+                var head = root.Add<SphereCollider>();
+                head.Radius = 0.4f;
+                return head;
+            default:
+                var box = root.Add<BoxCollider>();
+                (box.Center, box.Size) = kind switch
+                {
+                    ItemKind.Koban => (Vector3.Zero, new Vector3(1f, 0.65f, 0.3f)),
+                    ItemKind.Zunabe => (Vector3.Zero, new Vector3(1.1f, 0.6f, 0.9f)),
+                    ItemKind.Kisi => (new Vector3(0f, 0.05f, 0f), new Vector3(0.6f, 1.1f, 0.6f)),
+                    ItemKind.Oiran => (new Vector3(0f, -0.1f, 0f), new Vector3(0.8f, 1.3f, 0.8f)),
+                    _ => (new Vector3(-0.1f, 0.05f, 0f), new Vector3(1.8f, 0.5f, 0.5f)),
+                };
+                return box;
+        }
+    }
+
+    private void Part(Transform parent, string name, PrimitiveShape shape, Material material, Vector3 position, Vector3 scale, Vector3? euler = null)
+    {
+        var o = m_World.CreateObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        if (euler is { } e) o.Transform.LocalEulerAngles = e;
+        Primitives.AddRenderer(o, m_Meshes.Get(shape), material);
+    }
+
+    private Material Lit(Color color) => Shared($"lit {color}", () => Materials.Lit(color));
+
+    private Material Glow(Color color, Color emission) => Shared($"glow {color} {emission}", () => Materials.Glowing(color, emission));
+
+    private Material Shared(string key, Func<Material> make)
+    {
+        if (!m_Materials.TryGetValue(key, out var m)) m_Materials[key] = m = make();
+        return m;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Koban.Game.Assets;
+using Koban.Game.Scenes;
+
+namespace Koban.Desktop.Tests;
+
+[Collection(WindowTestCollection.Name)]
+public sealed class DemoPictureTests(DemoScreenshots shots)
+{
+    [SkippableFact]
+    public void The_demo_runs_its_frames_and_writes_its_screenshots()
+    {
+        Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
+        Assert.Equal(0, shots.Shadows.Exit);
+        Assert.Equal(0, shots.NoShadows.Exit);
+        Assert.Equal(DemoScreenshots.Frames, shots.Shadows.FramesDrawn);
+        Assert.True(File.Exists(shots.RelativePath), $"The screenshot asked for by a relative path is not at {shots.RelativePath}.");
+        Assert.Equal((1280, 720), (shots.Shadows.Image.Width, shots.Shadows.Image.Height));
+    }
+
+    [SkippableFact]
+    public void The_picture_shows_the_scene_the_right_way_round()
+    {
+        Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
+        var shot = shots.Shadows;
+        var image = shot.Image;
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < image.Height; y += 7)
+            for (var x = 0; x < image.Width; x += 7)
+            {
+                var p = image[x, y];
+                colours.Add((p.R, p.G, p.B));
+            }
+        Assert.True(colours.Count > 200, $"The picture is nearly uniform ({colours.Count} colours).");
+
+        // Sky above the horizon, at the top middle.
+        var sky = image[image.Width / 2, 150];
+        AssertClose(Palette.Sky, sky, 0.08f);
+
+        // The red box stands at −x, so on the left; the blue sphere at +x, on the right (+x is screen right, +y up).
+        var (rx, ry) = shot.PixelOf(shot.Find(RenderDemoScene.RedBoxName).Transform.Position + new Vector3(0, 0, -1.2f));
+        var red = image[rx, ry];
+        Assert.True(rx < image.Width / 2, $"The red box is drawn at x = {rx}, not on the left.");
+        Assert.True(red.R > 150 && red.R > red.G * 2 && red.R > red.B * 2, $"Expected red at ({rx}, {ry}), found {red}.");
+        var (bx, by) = shot.PixelOf(shot.Find("Blue Sphere").Transform.Position + new Vector3(0, 0, -1f));
+        var blue = image[bx, by];
+        Assert.True(bx > image.Width / 2, $"The blue sphere is drawn at x = {bx}, not on the right.");
+        Assert.True(blue.B > 150 && blue.B > blue.R * 2, $"Expected blue at ({bx}, {by}), found {blue}.");
+    }
+
+    [SkippableFact]
+    public void The_greeting_is_drawn_in_the_top_left_corner()
+    {
+        Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
+        var image = shots.Shadows.Image;
+        var white = 0;
+        for (var y = 20; y < 70; y++)
+            for (var x = 20; x < 360; x++)
+                if (image[x, y] is { R: > 230, G: > 230, B: > 230 }) white++;
+        Assert.True(white > 300, $"Only {white} text pixels in the greeting's box.");
+    }
+
+    [SkippableFact]
+    public void Shadows_darken_the_ground_under_the_slab_and_nothing_else()
+    {
+        Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
+        var slab = shots.Shadows.Find(RenderDemoScene.ShadowSlabName).Transform.Position;
+        var (sx, sy) = shots.Shadows.PixelOf(shots.Shadows.GroundShadowOf(slab));
+        var shadowed = shots.Shadows.Image.Brightness(sx, sy);
+        var unshadowed = shots.NoShadows.Image.Brightness(sx, sy);
+        Assert.True(shadowed < unshadowed * 0.75, $"Ground at ({sx}, {sy}): {shadowed:0} with shadows, {unshadowed:0} without.");
+        // Open ground far from every caster looks the same either way.
+        var (ox, oy) = shots.Shadows.PixelOf(new Vector3(-9f, 0f, -7f));
+        var a = shots.Shadows.Image.Brightness(ox, oy);
+        var b = shots.NoShadows.Image.Brightness(ox, oy);
+        Assert.True(Math.Abs(a - b) < 0.05 * b, $"Open ground at ({ox}, {oy}): {a:0} with shadows, {b:0} without.");
+    }
+
+    private static void AssertClose(Engine.Color expected, (byte R, byte G, byte B, byte A) actual, float tolerance)
+    {
+        var ok = Math.Abs(expected.R - actual.R / 255f) <= tolerance && Math.Abs(expected.G - actual.G / 255f) <= tolerance && Math.Abs(expected.B - actual.B / 255f) <= tolerance;
+        Assert.True(ok, $"Expected about {expected}, found {actual}.");
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Koban.Engine.Physics;
+using Koban.Engine.Testing;
+
+namespace Koban.Engine.Tests.Physics;
+
+public class CharacterBodyTests
+{
+    /// <summary>A 40 × 40 floor whose top is at y = 0 and a character standing at the origin.</summary>
+    private static (TestHost Host, CharacterBody Body) Scene()
+    {
+        var host = new TestHost();
+        Shapes.Box(host.World, new(0, -0.5f, 0), new(40, 1, 40), name: "floor");
+        var body = host.World.CreateObject("player").Add<CharacterBody>();
+        body.Transform.Position = new(0, 0.05f, 0);
+        body.Move(new(0, -0.1f, 0));
+        return (host, body);
+    }
+
+    /// <summary>Moves by <paramref name="perFrame"/> plus a little gravity, <paramref name="frames"/> times.</summary>
+    private static CollisionFlags Walk(CharacterBody body, Vector3 perFrame, int frames)
+    {
+        var flags = CollisionFlags.None;
+        for (var i = 0; i < frames; i++) flags |= body.Move(perFrame - new Vector3(0, 0.02f, 0));
+        return flags;
+    }
+
+    [Fact]
+    public void Lands_on_the_floor_and_keeps_its_skin_width()
+    {
+        var (host, body) = Scene();
+        using var _ = host;
+        Assert.True(body.IsGrounded);
+        Assert.Equal(CollisionFlags.Below, body.CollisionFlags);
+        Shapes.Near(body.SkinWidth, body.Transform.Position.Y, 2e-3f);
+        body.Move(new(0, 1f, 0));
+        Assert.False(body.IsGrounded);
+        Assert.Equal(CollisionFlags.Below, body.Move(new(0, -5f, 0)));
+        Shapes.Near(body.SkinWidth, body.Transform.Position.Y, 2e-3f);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.3f, true)]
+    [InlineData(0.1f, 0.3f, true)]
+    [InlineData(0.45f, 0.3f, false)]
+    [InlineData(0.25f, 0f, false)]
+    public void Climbs_steps_up_to_the_step_offset(float stepHeight, float stepOffset, bool climbs)
+    {
+        var (host, body) = Scene();
+        using var _ = host;
+        body.StepOffset = stepOffset;
+        Shapes.Box(host.World, new(3, stepHeight / 2, 0), new(2, stepHeight, 4), name: "step");
+        Walk(body, new(0.05f, 0, 0), 60);
+        var p = body.Transform.Position;
+        if (climbs)
+        {
+            Assert.InRange(p.X, 2.9f, 3.1f);
+            Shapes.Near(stepHeight + body.SkinWidth, p.Y, 3e-3f);
+            Assert.True(body.IsGrounded);
+        }
+        else
+        {
+            // Stopped against the riser or, for a low step, against its top edge.
+            Assert.InRange(p.X, 2f - body.Radius - body.SkinWidth - 3e-3f, 1.7f);
+            Assert.True(p.Y < 0.05f, $"lifted to {p.Y}");
+        }
+    }
+
+    [Fact]
+    public void Slides_along_a_wall_keeping_the_motion_along_it()
+    {
+        var (host, body) = Scene();
+        using var _ = host;
+        Shapes.Box(host.World, new(2.5f, 1.5f, 0), new(1, 3, 40), name: "wall");
+        var flags = Walk(body, new(0.1f, 0, 0.1f), 40);
+        var p = body.Transform.Position;
+        Shapes.Near(2f - body.Radius - body.SkinWidth, p.X, 3e-3f);
+        Shapes.Near(4f, p.Z, 0.02f);
+        Assert.True(flags.HasFlag(CollisionFlags.Sides));
+        Assert.True(body.IsGrounded);
+    }
+
+    [Fact]
+    public void Follows_the_crease_of_a_corner()
+    {
+        var (host, body) = Scene();
+        using var _ = host;
+        Shapes.Box(host.World, new(2.5f, 1.5f, 0), new(1, 3, 40), name: "wall x");
+        Shapes.Box(host.World, new(0, 1.5f, 2.5f), new(40, 3, 1), name: "wall z");
+        Walk(body, new(0.1f, 0, 0.1f), 40);
+        var p = body.Transform.Position;
+        Shapes.Near(2f - body.Radius - body.SkinWidth, p.X, 3e-3f);
+        Shapes.Near(2f - body.Radius - body.SkinWidth, p.Z, 3e-3f);
+    }
+
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(40f, true)]
+    [InlineData(55f, false)]
+    [InlineData(70f, false)]
+    public void Walks_up_slopes_within_the_limit_and_refuses_steeper_ones(float degrees, bool climbs)
+    {
+        var (host, body) = Scene();
+        using var _ = host;
+        // A ramp whose top face starts at x = 2 on the floor and rises towards +x.
+        var rot = MathEx.Euler(0, 0, degrees);
+        var normal = Vector3.Transform(Vector3.UnitY, rot);
+        var along = Vector3.Transform(Vector3.UnitX, rot);
+        Shapes.Box(host.World, new Vector3(2, 0, 0) - normal * 0.5f + along * 5f, new(10, 1, 6), rot, name: "ramp");
+        Walk(body, new(0.05f, 0, 0), 80);
+        var p = body.Transform.Position;
+        if (climbs)
+        {
+            // Standing on the ramp: its foot touches the surface plane.
+            Assert.True(p.X > 3f, $"stuck at {p}");
+            var surfaceY = (p.X - 2f) * MathF.Tan(degrees * MathEx.Deg2Rad);
+            Assert.InRange(p.Y, surfaceY - 0.05f, surfaceY + body.Radius);
+            Assert.True(body.IsGrounded);
+        }
+        else
+        {
+            Assert.True(p.X < 2f, $"went up to {p}");
+            Assert.True(p.Y < 0.1f, $"lifted to {p.Y}");
+        }
+    }
+
+    [Fact]
+    public void Stops_under_a_ceiling()
+    {
+        var (host, body) = Scene();
+        using var _ = host;
+        Shapes.Box(host.World, new(0, 3.5f, 0), new(4, 1, 4), name: "ceiling");
+        var flags = body.Move(new(0, 2f, 0));
+        Assert.Equal(CollisionFlags.Above, flags);
+        Shapes.Near(3f - body.Height - body.SkinWidth, body.Transform.Position.Y, 2e-3f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Overlap_recovery_pushes_the_capsule_out(bool recovery)
+    {
+        var (host, body) = Scene();
+        using var _ = host;
+        body.EnableOverlapRecovery = recovery;
+        var box = Shapes.Box(host.World, new(0.6f, 1, 0), new(1, 2, 2), name: "crate");
+        body.Move(Vector3.Zero);
+        var p = body.Transform.Position;
+        var overlapping = host.World.Physics.CheckCapsule(p + new Vector3(0, 0.5f, 0), p + new Vector3(0, 1.5f, 0), 0.5f - 1e-3f,
+            ignore: body);
+        if (recovery)
+        {
+            Assert.False(overlapping);
+            Shapes.Near(0.1f - body.Radius - body.SkinWidth, p.X, 3e-3f);
+        }
+        else
+        {
+            Assert.True(overlapping);
+            Assert.Equal(0f, p.X);
+            // Moving out of the overlap is allowed, moving deeper is not.
+            body.Move(new(-0.2f, 0, 0));
+            Shapes.Near(-0.2f, body.Transform.Position.X, 1e-4f);
+            body.Move(new(0.5f, 0, 0));
+            Shapes.Near(-0.2f, body.Transform.Position.X, 1e-4f);
+        }
+        Assert.NotNull(box);
+    }
+
+    [Fact]
+    public void Triggers_and_other_layers_do_not_block()
+    {
+        var (host, body) = Scene();
+        using var _ = host;
+        var trigger = Shapes.Box(host.World, new(2, 1, 0), new(1, 2, 4), name: "trigger");
+        trigger.IsTrigger = true;
+        var ghost = Shapes.Box(host.World, new(4, 1, 0), new(1, 2, 4), name: "ghost");
+        ghost.SceneObject.Layer = 9;
+        host.World.Physics.Layers.SetCollides(0, 9, false);
+        Walk(body, new(0.1f, 0, 0), 60);
+        Shapes.Near(6f, body.Transform.Position.X, 1e-3f);
+    }
+
+    [Fact]
+    public void Velocity_is_the_distance_moved_over_the_frame_time()
+    {
+        var (host, body) = Scene();
+        using var _ = host;
+        host.Step();
+        Shapes.Box(host.World, new(2.5f, 1.5f, 0), new(1, 3, 40), name: "wall");
+        body.Move(new(0.1f, 0, 0));
+        Shapes.Near(new Vector3(0.1f / host.FixedDelta, 0, 0), body.Velocity, 1e-2f);
+        body.Transform.Position = new(2f - body.Radius - body.SkinWidth, body.Transform.Position.Y, 0);
+        body.Move(new(0.1f, 0, 0));
+        Shapes.Near(Vector3.Zero, body.Velocity, 1e-2f);
+    }
+}
