@@ -48,15 +48,20 @@ public static class App
                 return BadOptions(stderr, $"--log: cannot write '{logPath}': {e.Message}");
             }
         }
+        BackendHosting? backend = null;
         try
         {
             if (SubsystemHooks.Apply(world, options) is { } hookError) return BadOptions(stderr, hookError);
+            if (!BackendHosting.TryResolveUrl(options, Environment.GetEnvironmentVariable, out var backendUrl, out var urlError))
+                return BadOptions(stderr, urlError);
             world.Log.AddSink(stdout);
             if (logFile is not null) world.Log.AddSink(logFile);
+            backend = BackendHosting.Start(world, backendUrl);
             return RunWorld(world, options, stderr, cancel);
         }
         finally
         {
+            backend?.Dispose();
             // Finishes the audio file's header when recording ran.
             world.Audio.StopRecording();
             world.Log.RemoveSink(stdout);

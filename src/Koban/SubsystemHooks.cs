@@ -8,7 +8,6 @@ internal static class SubsystemHooks
     /// <summary>Applies the options; null when all went well, else the message for the user.</summary>
     public static string? Apply(World world, LaunchOptions options)
     {
-        if (options.BackendUrl is not null) return "--backend: choosing the backend service is not supported yet";
         if (options.InputFile is { } input)
         {
             try

@@ -26,7 +26,6 @@ public sealed class OptionErrorTests : IDisposable
     [InlineData("--scene: no scene named 'Nowhere'; known scenes: ", "--headless", "--scene", "Nowhere")]
     [InlineData("--input: cannot read 'no-such-script.jsonl'", "--headless", "--scene", "Sandbox", "--input", "no-such-script.jsonl")]
     [InlineData("--audio-out: cannot write '/no-such-folder/a.wav'", "--headless", "--scene", "Sandbox", "--audio-out", "/no-such-folder/a.wav")]
-    [InlineData("--backend: choosing the backend service is not supported yet", "--headless", "--scene", "Sandbox", "--backend", "http://localhost:5000")]
     public void Bad_options_exit_with_2_and_say_what_is_wrong_on_stderr(string message, params string[] args)
     {
         Assert.Equal(2, _app.Run([.. args, "--data-dir", _app.DataDir]));

@@ -43,9 +43,10 @@ public sealed class SandboxRunTests : IDisposable
         var log = Path.Combine(_app.Folder, "run.log");
         using var _ = _app.RunAndDump("--scene", "Sandbox", "--frames", "3", "--log", log, "--fixed-dt", "0.5");
         var lines = File.ReadAllLines(log);
+        Assert.All(lines, l => Assert.Matches(@"^(info|warning|error)\t[^\t\r\n]+$", l));
         Assert.Equal(
             ["info\tStarting 'Sandbox' headless, seed 0, screen 1280x720.", "info\tStopped after 3 frames (1.5 s of game time)."],
-            lines);
+            lines[^2..]);
         Assert.Equal(string.Join(Environment.NewLine, lines) + Environment.NewLine, _app.Stdout.ToString());
         Assert.Empty(_app.Stderr.ToString());
     }

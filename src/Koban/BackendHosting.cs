@@ -1,0 +1,71 @@
+using Koban.Engine;
+using Koban.Online;
+using Koban.Server;
+
+namespace Koban.App;
+
+/// <summary>
+/// The backend service the game talks to: the one named by --backend or KOBAN_BACKEND_URL, else an embedded
+/// service started in this process on a free loopback port with its SQLite database in the data folder.
+/// </summary>
+internal sealed class BackendHosting : IDisposable
+{
+    public const string UrlVariable = "KOBAN_BACKEND_URL";
+    public const string DatabaseFileName = "backend.db";
+
+    // Nothing listens on port 1 of loopback: requests fail at once as network errors, as with any unreachable service.
+    private static readonly Uri s_unreachable = new("http://127.0.0.1:1/");
+
+    private readonly EmbeddedServer? _server;
+    private readonly OnlineServices _online;
+
+    private BackendHosting(EmbeddedServer? server, OnlineServices online)
+    {
+        _server = server;
+        _online = online;
+    }
+
+    /// <summary>The configured service address: the option, else the environment setting, else null for embedded.</summary>
+    public static bool TryResolveUrl(LaunchOptions options, Func<string, string?> env, out Uri? url, out string error)
+    {
+        error = "";
+        url = options.BackendUrl;
+        if (url is not null) return true;
+        var configured = env(UrlVariable);
+        if (string.IsNullOrWhiteSpace(configured)) return true;
+        if (Uri.TryCreate(configured, UriKind.Absolute, out var parsed) && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps))
+        {
+            url = parsed;
+            return true;
+        }
+        error = $"{UrlVariable}: '{configured}' is not an absolute http or https URL";
+        return false;
+    }
+
+    /// <summary>Connects <paramref name="world"/> to <paramref name="url"/>, or starts the embedded service when it is null.</summary>
+    public static BackendHosting Start(World world, Uri? url)
+    {
+        if (url is not null) return new BackendHosting(null, OnlineServices.Register(world, url));
+        EmbeddedServer? server = null;
+        try
+        {
+            var database = Path.Combine(world.Device.EnsureDataDirectory(), DatabaseFileName);
+            server = EmbeddedServer.StartAsync(new ServerOptions { DatabasePath = database, RequestLogging = false }).GetAwaiter().GetResult();
+            world.Log.Info($"Embedded backend service started on its database {database}.");
+            return new BackendHosting(server, OnlineServices.Register(world, server.BaseAddress));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The catch game needs no service: play on, with the online screens reporting it unreachable.
+            world.Log.Error($"The embedded backend service did not start ({e.GetType().Name}: {e.Message}); online features are unavailable.");
+            if (server is not null) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            return new BackendHosting(null, OnlineServices.Register(world, s_unreachable));
+        }
+    }
+
+    public void Dispose()
+    {
+        _online.Dispose();
+        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}
