@@ -31,7 +31,7 @@ public static class OptionParser
         new("--no-frame-cap", null, "Draw frames as fast as possible instead of at 60 per second.", false,
             (o, _) => o with { NoFrameCap = true }),
         new("--audio-out", "FILE", "Write the mixed audio to FILE.", false, (o, v) => o with { AudioOutFile = v }),
-        new("--backend", "URL", "Backend service (http or https) to use instead of the embedded one.", false,
+        new("--backend", "URL", "Backend service (http or https) to use instead of the embedded one (also KOBAN_BACKEND_URL).", false,
             (o, v) => o with { BackendUrl = ParseUrl(v) }),
     ];
 
