@@ -4,7 +4,12 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 scripts/system-packages.sh test
 if [ -x scripts/postgres-test.sh ] && [ -z "${KOBAN_TEST_PG:-}" ]; then
-  eval "$(scripts/postgres-test.sh)" || echo "PostgreSQL not available; its tests are skipped" >&2
+  if pg_env=$(scripts/postgres-test.sh); then
+    eval "$pg_env"
+    trap 'scripts/postgres-test.sh --stop "$KOBAN_TEST_PG_DATA"' EXIT
+  else
+    echo "PostgreSQL not available; its tests are skipped" >&2
+  fi
 fi
 dotnet build Koban.slnx -c Release -warnaserror -nologo -clp:ErrorsOnly
 runner=()

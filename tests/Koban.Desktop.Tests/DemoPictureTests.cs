@@ -33,9 +33,16 @@ public sealed class DemoPictureTests(DemoScreenshots shots)
             }
         Assert.True(colours.Count > 200, $"The picture is nearly uniform ({colours.Count} colours).");
 
-        // Sky above the horizon, at the top middle.
-        var sky = image[image.Width / 2, 150];
-        AssertClose(Palette.Sky, sky, 0.08f);
+        // Sky at the top middle, above the checker board that stands at the back of the ground.
+        var board = shot.Find(RenderDemoScene.CheckerBoardName).Transform;
+        var (_, boardTop) = shot.PixelOf(board.Position + new Vector3(0f, board.LocalScale.Y * 0.5f, 0f));
+        Assert.InRange(boardTop, 40, image.Height / 2);
+        AssertClose(Palette.Sky, image[image.Width / 2, boardTop / 2], 0.08f);
+        // The board is upright: purple squares on it, the ground's green below it.
+        var (cx, cy) = shot.PixelOf(board.Position);
+        Assert.True(HasPixel(image, cx, cy, 12, static p => p.B > 150 && p.R > 100 && p.G < p.R * 0.8), $"No checker purple around ({cx}, {cy}).");
+        var ground = image[image.Width / 2, image.Height - 20];
+        Assert.True(ground.G > ground.B && ground.G > 100, $"Expected lit ground at the bottom middle, found {ground}.");
 
         // The red box stands at −x, so on the left; the blue sphere at +x, on the right (+x is screen right, +y up).
         var (rx, ry) = shot.PixelOf(shot.Find(RenderDemoScene.RedBoxName).Transform.Position + new Vector3(0, 0, -1.2f));
@@ -69,11 +76,19 @@ public sealed class DemoPictureTests(DemoScreenshots shots)
         var shadowed = shots.Shadows.Image.Brightness(sx, sy);
         var unshadowed = shots.NoShadows.Image.Brightness(sx, sy);
         Assert.True(shadowed < unshadowed * 0.75, $"Ground at ({sx}, {sy}): {shadowed:0} with shadows, {unshadowed:0} without.");
-        // Open ground far from every caster looks the same either way.
-        var (ox, oy) = shots.Shadows.PixelOf(new Vector3(-9f, 0f, -7f));
+        // Open ground far from every caster (the sun throws shadows towards +x and +z) looks the same either way.
+        var (ox, oy) = shots.Shadows.PixelOf(new Vector3(-4f, 0f, -8f));
         var a = shots.Shadows.Image.Brightness(ox, oy);
         var b = shots.NoShadows.Image.Brightness(ox, oy);
         Assert.True(Math.Abs(a - b) < 0.05 * b, $"Open ground at ({ox}, {oy}): {a:0} with shadows, {b:0} without.");
+    }
+
+    private static bool HasPixel(PngImage image, int x, int y, int r, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        for (var yy = y - r; yy <= y + r; yy++)
+            for (var xx = x - r; xx <= x + r; xx++)
+                if (test(image[xx, yy])) return true;
+        return false;
     }
 
     private static void AssertClose(Engine.Color expected, (byte R, byte G, byte B, byte A) actual, float tolerance)

@@ -25,6 +25,9 @@ public sealed class PngImage
     {
         get
         {
+            // A point off the picture is a fault of the caller, not a colour.
+            if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+                throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) lies outside the {Width}x{Height} picture.");
             var i = (y * Width + x) * 4;
             return (_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
         }
@@ -33,6 +36,7 @@ public sealed class PngImage
     /// <summary>Average brightness (0..255, mean of R, G, B) of the square of side 2r + 1 around a pixel.</summary>
     public double Brightness(int x, int y, int r = 3)
     {
+        _ = this[x, y];
         double sum = 0;
         var n = 0;
         for (var yy = Math.Max(0, y - r); yy <= Math.Min(Height - 1, y + r); yy++)

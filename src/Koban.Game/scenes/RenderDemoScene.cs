@@ -16,6 +16,8 @@ public class RenderDemoScene : IGameScene
 
     public const string ShadowSlabName = "Shadow Slab";
 
+    public const string CheckerBoardName = "Checker Board";
+
     public const string GreetingText = "こんにちは Koban";
 
     public virtual string Name => "RenderDemo";
@@ -54,7 +56,7 @@ public class RenderDemoScene : IGameScene
         var slab = Primitives.Create(scene, PrimitiveShape.Cube, Materials.Lit(Palette.Concrete, "Concrete"), ShadowSlabName, new Vector3(0f, 2.2f, -5f), new Vector3(3f, 0.3f, 1.5f));
         slab.Get<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.TwoSided;
         var checker = Sprites.Checker(128, 8, Palette.White, Palette.Purple);
-        Primitives.Create(scene, PrimitiveShape.Quad, Materials.Textured(checker, name: "Checker"), "Checker Board", new Vector3(0f, 3f, 5f), new Vector3(4f));
+        Primitives.Create(scene, PrimitiveShape.Quad, Materials.Textured(checker, name: "Checker"), CheckerBoardName, new Vector3(0f, 3f, 5f), new Vector3(4f));
 
         AddSpinner(scene);
         AddFountain(scene);
