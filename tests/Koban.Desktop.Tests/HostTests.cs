@@ -52,7 +52,7 @@ public sealed class HostTests
         Assert.Equal(0, exit);
         Assert.Equal([1, 2, 1, 2, 1, 2, 1, 2], calls.Select(c => c.Order));
         Assert.All(calls, c => Assert.True(c.Width > 0f));
-        var fontInstalled = Text.FontProvider.FindJapaneseFontFile() is not null;
+        var fontInstalled = Text.FontProvider.FindJapaneseFont() is not null;
         Assert.All(calls, c => Assert.Equal(fontInstalled, c.Japanese));
     }
 

@@ -42,50 +42,92 @@ public static class FontProvider
     }
 
     /// <summary>
-    /// The path of an installed TrueType or OpenType font with Japanese glyphs, asking fontconfig first for its best
-    /// match and then for any such font; null when there is none (or fontconfig is missing). Font collections (.ttc)
-    /// are skipped: Raylib reads only the first font of a file.
+    /// An installed font face with Japanese glyphs: fontconfig's best match for Japanese when it is one of the
+    /// faces fontconfig lists as covering Japanese, otherwise the likeliest of those (sans serif, regular, not
+    /// monospaced). Null when there is none or fontconfig is missing.
     /// </summary>
-    public static string? FindJapaneseFontFile()
+    public static FontFace? FindJapaneseFont()
     {
-        var best = RunFontconfig("fc-match", ["-f", "%{file}", ":lang=ja"]);
-        if (best is not null && IsLoadable(best.Trim())) return best.Trim();
-        var all = RunFontconfig("fc-list", [":lang=ja", "file"]);
-        if (all is null) return null;
-        var files = all.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(static l => l.TrimEnd(':').Trim())
-            .Where(IsLoadable)
-            .OrderByDescending(static f => f.Contains("gothic", StringComparison.OrdinalIgnoreCase) || f.Contains("sans", StringComparison.OrdinalIgnoreCase))
-            .ThenBy(static f => f, StringComparer.Ordinal);
-        return files.FirstOrDefault();
+        var listed = RunFontconfig("fc-list", ["-f", "%{file}|%{index}|%{family[0]}|%{style[0]}\n", ":lang=ja"]);
+        if (listed is null) return null;
+        var faces = listed.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(ParseFace)
+            .Where(static f => f is not null && IsLoadable(f.Value.Face.File))
+            .Select(static f => f!.Value)
+            .ToList();
+        if (faces.Count == 0) return null;
+        // fc-match always answers, even with a font that has no Japanese at all, so its answer counts only when listed.
+        if (RunFontconfig("fc-match", ["-f", "%{file}|%{index}||", ":lang=ja"]) is { } best
+            && ParseFace(best.Trim()) is { } match
+            && faces.Exists(f => f.Face == match.Face))
+            return match.Face;
+        return faces
+            .OrderByDescending(static f => Preference(f.Family, f.Style))
+            .ThenBy(static f => f.Face.File, StringComparer.Ordinal)
+            .ThenBy(static f => f.Face.Index)
+            .First().Face;
     }
 
     /// <summary>
-    /// Loads the Japanese font (or the Latin fallback) with <see cref="BaseCodepoints"/> and <paramref name="codepoints"/>.
+    /// Loads <paramref name="face"/> (usually <see cref="FindJapaneseFont"/>; null or unreadable gives the Latin
+    /// fallback with one warning) with <see cref="BaseCodepoints"/> and <paramref name="codepoints"/>.
+    /// <paramref name="faceData"/> is the face's <see cref="FontFace.ReadData"/> when the caller has it already.
     /// Needs an open window; call on the main thread.
     /// </summary>
-    public static KobanFont Load(IEnumerable<int> codepoints, DebugLog log, string? fontFile = null)
+    public static KobanFont Load(IEnumerable<int> codepoints, DebugLog log, FontFace? face, byte[]? faceData = null)
     {
-        fontFile ??= FindJapaneseFontFile();
+        ArgumentNullException.ThrowIfNull(log);
         var set = new SortedSet<int>(BaseCodepoints);
         set.UnionWith(codepoints);
-        if (fontFile is null)
+        if (face is null)
         {
-            log.Warning("No font with Japanese glyphs was found (install fonts-ipafont-gothic or fonts-noto-cjk); text uses the Latin default font.");
-            return new KobanFont(Raylib.GetFontDefault(), null, set, owned: false);
+            log.Warning("No font with Japanese glyphs was found through fontconfig (the Debian package fonts-noto-cjk supplies one); text uses the Latin default font.");
+            return Fallback(set);
         }
-        var font = Raylib.LoadFontEx(fontFile, BaseSize, [.. set], set.Count);
+        try
+        {
+            faceData ??= face.ReadData();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            log.Warning($"The font '{face.File}' (face {face.Index}) could not be read ({e.Message}); text uses the Latin default font.");
+            return Fallback(set);
+        }
+        var font = Raylib.LoadFontFromMemory(".ttf", faceData, BaseSize, [.. set], set.Count);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
-            log.Warning($"The font '{fontFile}' could not be loaded; text uses the Latin default font.");
-            return new KobanFont(Raylib.GetFontDefault(), null, set, owned: false);
+            log.Warning($"The font '{face.File}' (face {face.Index}) could not be loaded; text uses the Latin default font.");
+            return Fallback(set);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new KobanFont(font, fontFile, set, owned: true);
+        return new KobanFont(font, face, faceData, set, owned: true);
+    }
+
+    private static KobanFont Fallback(IReadOnlySet<int> codepoints) => new(Raylib.GetFontDefault(), null, null, codepoints, owned: false);
+
+    private static (FontFace Face, string Family, string Style)? ParseFace(string line)
+    {
+        var parts = line.Split('|');
+        if (parts.Length < 4 || parts[0].Length == 0 || !int.TryParse(parts[1], out var index) || index < 0) return null;
+        // The upper bits of fontconfig's index name an instance of a variable font; the face is the lower ones.
+        return (new FontFace(parts[0], index & 0xFFFF), parts[2], parts[3]);
+    }
+
+    /// <summary>How well a face suits the game's text: Japanese-first, sans serif (gothic), upright and regular.</summary>
+    private static int Preference(string family, string style)
+    {
+        var score = 0;
+        if (Has(family, " JP") || Has(family, "Japanese") || Has(family, "IPA")) score += 8;
+        if (Has(family, "Sans") || Has(family, "Gothic")) score += 4;
+        if (Has(family, "Mono")) score -= 2;
+        if (Has(style, "Regular") || Has(style, "Book") || Has(style, "Normal")) score += 2;
+        return score;
+
+        static bool Has(string text, string part) => text.Contains(part, StringComparison.OrdinalIgnoreCase);
     }
 
     private static bool IsLoadable(string file) =>
-        file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+        File.Exists(file) && Path.GetExtension(file).ToUpperInvariant() is ".TTF" or ".OTF" or ".TTC" or ".OTC";
 
     private static IEnumerable<int> Range(int first, int last) => Enumerable.Range(first, last - first + 1);
 

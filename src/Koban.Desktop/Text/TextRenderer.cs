@@ -12,7 +12,6 @@ namespace Koban.Desktop.Text;
 public sealed class TextRenderer : IDisposable
 {
     private readonly DebugLog _log;
-    private readonly string? _fontFile;
     private readonly HashSet<int> _scratch = [];
     private KobanFont _font;
 
@@ -20,9 +19,8 @@ public sealed class TextRenderer : IDisposable
     public TextRenderer(DebugLog log, IEnumerable<string>? preload = null)
     {
         _log = log;
-        _fontFile = FontProvider.FindJapaneseFontFile();
-        _font = FontProvider.Load(FontProvider.CollectCodepoints(preload ?? []), log, _fontFile);
-        if (_font.HasJapanese) log.Info($"Text font: {_font.File}");
+        _font = FontProvider.Load(FontProvider.CollectCodepoints(preload ?? []), log, FontProvider.FindJapaneseFont());
+        if (_font.Face is { } face) log.Info($"Text font: {face.File} (face {face.Index})");
     }
 
     public KobanFont Font => _font;
@@ -69,7 +67,7 @@ public sealed class TextRenderer : IDisposable
         if (_scratch.Count == 0) return;
         // Text already queued still uses the old atlas: draw it before that atlas goes.
         Rlgl.DrawRenderBatchActive();
-        var next = FontProvider.Load(_font.Codepoints.Concat(_scratch), _log, _fontFile);
+        var next = FontProvider.Load(_font.Codepoints.Concat(_scratch), _log, _font.Face, _font.FaceData);
         _font.Dispose();
         _font = next;
     }

@@ -45,8 +45,11 @@ public sealed partial class Input
 
     private void Smooth(float dt)
     {
-        foreach (var axis in _settings.Axes)
+        // Indexed: enumerating the read-only list would allocate every frame.
+        var axes = _settings.Axes;
+        for (var i = 0; i < axes.Count; i++)
         {
+            var axis = axes[i];
             ref var value = ref CollectionsMarshal.GetValueRefOrAddDefault(_smoothed, axis, out _);
             value = Step(axis, value, DigitalTarget(axis, _current), dt);
         }

@@ -7,8 +7,11 @@ namespace Koban.Game.Scenes;
 
 public sealed partial class UiDemoScene
 {
-    /// <summary>The left column: titles, button, toggle, slider, fields and a status line, stacked by a column layout.</summary>
-    private static void BuildControlPanel(UiRoot root, AudioSource sound, UiImage radial, UiImage bar)
+    /// <summary>
+    /// The left column: titles, button, toggle, slider, fields and a status line, stacked by a column layout.
+    /// The slider sets the volume and the fill amount of every image of <paramref name="volumeFills"/>.
+    /// </summary>
+    private static void BuildControlPanel(UiRoot root, AudioSource sound, UiImage[] volumeFills)
     {
         var top = new Vector2(0, 1);
         var panel = Place(root, "Panel", top, top, new Vector2(20, -20), new Vector2(430, 680), pivot: top);
@@ -50,11 +53,11 @@ public sealed partial class UiDemoScene
         slider.ValueChanged.Add(v =>
         {
             volumeLabel.Text = $"音量 {v * 100:0}%";
-            radial.FillAmount = v;
+            foreach (var fill in volumeFills) fill.FillAmount = v;
             sound.Volume = v;
         });
         name.EditEnded.Add(n => status.Text = n.Length > 0 ? $"ようこそ、{n} さん" : "名前が空です");
         password.EditEnded.Add(p => status.Text = $"パスワード {p.Length} 文字");
-        bar.FillAmount = slider.Value;
+        foreach (var fill in volumeFills) fill.FillAmount = slider.Value;
     }
 }

@@ -8,8 +8,8 @@ namespace Koban.Game.Scenes;
 
 /// <summary>
 /// Every UI control on one screen: Japanese texts, a button that plays a sound, a toggle, a slider driving a
-/// radial fill and the volume, a name and a password field, a texture image, a half-transparent group, a row
-/// layout with left padding, a world-space bar over a spinning cube, and an immediate-mode log-in panel.
+/// radial fill, a vertical meter and the volume, a name and a password field, a texture image, a half-transparent
+/// group, a row layout with left padding, a world-space bar over a spinning cube, and an immediate-mode log-in panel.
 /// </summary>
 public sealed partial class UiDemoScene : IGameScene
 {
@@ -17,7 +17,7 @@ public sealed partial class UiDemoScene : IGameScene
 
     public void Build(Scene scene)
     {
-        BuildWorld(scene, out var bar);
+        BuildWorld(scene);
         var sound = scene.CreateObject("Sound").Add<AudioSource>();
         sound.AutoPlay = false;
         sound.Clip = Synth.Tone("chime", Synth.Triangle, 660, new Envelope(0.005f, 0.08f, 0.4f, 0.25f), 0.12, 0.6f);
@@ -27,14 +27,14 @@ public sealed partial class UiDemoScene : IGameScene
         root.ReferenceResolution = new Vector2(1280, 720);
         root.MatchWidthOrHeight = 0.5f;
 
-        var radial = BuildShowcase(root);
-        BuildControlPanel(root, sound, radial, bar);
+        var (radial, meter) = BuildShowcase(root);
+        BuildControlPanel(root, sound, [radial, meter]);
         BuildRow(root);
         scene.CreateObject("GuiPanel").Add<DemoGuiPanel>();
     }
 
     /// <summary>A lit, spinning cube with a world-space health bar floating above it.</summary>
-    private static void BuildWorld(Scene scene, out UiImage bar)
+    private static void BuildWorld(Scene scene)
     {
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
@@ -54,15 +54,15 @@ public sealed partial class UiDemoScene : IGameScene
         barRoot.Transform.Position = new Vector3(1.2f, 0.05f, 0);
         barRoot.Transform.LocalScale = new Vector3(0.01f);
         Fill(Place(barRoot, "Back", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)).Color = new Color(0.1f, 0.1f, 0.1f, 0.85f);
-        bar = Fill(Place(barRoot, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-8, -8)));
+        var bar = Fill(Place(barRoot, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-8, -8)));
         bar.Color = new Color(0.85f, 0.2f, 0.25f);
         bar.FillMethod = UiFillMethod.Horizontal;
         bar.FillAmount = 0.7f;
         barRoot.SceneObject.Add<BarPulse>().bar = bar;
     }
 
-    /// <summary>The radial fill, the texture image and the half-transparent group along the top.</summary>
-    private static UiImage BuildShowcase(UiRoot root)
+    /// <summary>The radial fill, the texture image and the half-transparent group along the top, the vertical meter below.</summary>
+    private static (UiImage Radial, UiImage Meter) BuildShowcase(UiRoot root)
     {
         var top = new Vector2(0, 1);
         var radial = Fill(Place(root, "Radial", top, top, new Vector2(480, -40), new Vector2(160, 160), pivot: top));
@@ -85,7 +85,17 @@ public sealed partial class UiDemoScene : IGameScene
         Label(Place(groupRect, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20, -20)), "半透明のグループ (α 0.5)\n中のボタンは押せません", 20, Color.White);
         var locked = Place(groupRect, "Locked", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(200, 40), pivot: new Vector2(0.5f, 0));
         MakeButton(locked, "押せません", new Color(0.2f, 0.3f, 0.7f));
-        return radial;
+
+        var meterBack = Place(root, "Meter", top, top, new Vector2(500, -260), new Vector2(48, 220), pivot: top);
+        Fill(meterBack).Color = new Color(0.3f, 0.3f, 0.35f);
+        var meter = Fill(Stretched(meterBack, "Level", 4));
+        meter.Color = new Color(0.3f, 0.85f, 0.35f);
+        meter.FillMethod = UiFillMethod.Vertical;
+        meter.FillAmount = 0.65f;
+        var note = Label(Place(root, "Note", top, top, new Vector2(560, -260), new Vector2(100, 220), pivot: top),
+            "縦のフィルは音量に合わせて伸び縮みします", 16, new Color(0.8f, 0.85f, 0.95f));
+        note.Alignment = UiAlign.BottomRight;
+        return (radial, meter);
     }
 
     /// <summary>A row of four cells laid out with left padding and spacing.</summary>
