@@ -72,19 +72,7 @@ public sealed partial class World
     {
         // Components added during the phase are not started yet, so they wait for the next frame.
         var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = list[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try
-            {
-                hook(c);
-            }
-            catch (Exception e)
-            {
-                ReportError(c, e);
-            }
-        }
+        for (var i = 0; i < count; i++) CallIfRunning(list[i], hook);
     }
 
     /// <summary>Calls <paramref name="hook"/> on every started, active and enabled component of <paramref name="obj"/>.</summary>
@@ -92,18 +80,20 @@ public sealed partial class World
     {
         if (!obj.IsAlive() || !obj.ActiveInHierarchy) return;
         var list = obj.ComponentList;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < list.Count; i++) CallIfRunning(list[i], hook);
+    }
+
+    /// <summary>Calls a hook of a started, active and enabled component; its exception is reported, not thrown.</summary>
+    private void CallIfRunning(Component c, Action<Component> hook)
+    {
+        if (!c.Started || !c.IsActiveAndEnabled) return;
+        try
         {
-            var c = list[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try
-            {
-                hook(c);
-            }
-            catch (Exception e)
-            {
-                ReportError(c, e);
-            }
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            ReportError(c, e);
         }
     }
 
