@@ -9,6 +9,9 @@ internal sealed class LoadOptions
 
     public string? PostgresConnectionString { get; private set; }
 
+    /// <summary>A SQLite file (or, with --pg, a schema name) that is kept after the run and reused by the next.</summary>
+    public string? Keep { get; private set; }
+
     public int Records { get; private set; } = 1_000_000;
 
     public TimeSpan Duration { get; private set; } = TimeSpan.FromSeconds(10);
@@ -18,10 +21,11 @@ internal sealed class LoadOptions
     public HashSet<string> Scenarios { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     public const string Usage = """
-        Koban.LoadTest [--url http://127.0.0.1:5080] [--pg CONNECTION] [--records 1000000] [--seconds 10]
-                       [--clients 64] [--only seed,baselines,top30,saves,signups,logins,race,durability]
+        Koban.LoadTest [--url http://127.0.0.1:5080] [--pg CONNECTION] [--keep FILE|SCHEMA] [--records 1000000]
+                       [--seconds 10] [--clients 64] [--only seed,baselines,top30,saves,signups,logins,race,durability]
         Starts the service in-process on loopback (SQLite in a temporary folder, or PostgreSQL with --pg) unless
-        --url names a running one. "durability" always runs the service as a child process on SQLite.
+        --url names a running one. --keep names a SQLite file (or with --pg a schema) that outlives the run, so
+        a later run skips seeding. "durability" runs the service as a child process on the same kind of database.
         """;
 
     public bool Wants(string scenario) => Scenarios.Count == 0 || Scenarios.Contains(scenario);
@@ -36,6 +40,7 @@ internal sealed class LoadOptions
             {
                 case "--url": options.Url = Next(); break;
                 case "--pg": options.PostgresConnectionString = Next(); break;
+                case "--keep": options.Keep = Next(); break;
                 case "--records": options.Records = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seconds": options.Duration = TimeSpan.FromSeconds(double.Parse(Next(), CultureInfo.InvariantCulture)); break;
                 case "--clients": options.Clients = int.Parse(Next(), CultureInfo.InvariantCulture); break;

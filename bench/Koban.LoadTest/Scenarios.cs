@@ -21,6 +21,17 @@ internal sealed partial class Scenarios(Target target, LoadOptions options, Repo
             return;
         }
 
+        using (var client = NewClient())
+        {
+            // A kept database seeded by an earlier run holds the last seed record already.
+            var last = await client.QueryRecordsAsync("HiScore", new Dictionary<string, FieldValue> { ["name"] = SeedName(options.Records - 1) }, limit: 1);
+            if (last.IsSuccess && last.Value.Count == 1)
+            {
+                report.Note($"seed skipped: the kept database already holds the {options.Records:N0} seed records");
+                return;
+            }
+        }
+
         var started = Stopwatch.StartNew();
         await target.Store.BulkInsertRecordsAsync(SeedRecords(options.Records));
         report.Note($"seeded {options.Records:N0} HiScore records (2 fields each) through the storage layer in {started.Elapsed.TotalSeconds:F1} s");
@@ -124,6 +135,8 @@ internal sealed partial class Scenarios(Target target, LoadOptions options, Repo
     private static Dictionary<string, FieldValue> Fields(string nameKey, string name, double score) =>
         new() { [nameKey] = name, ["score"] = score };
 
+    private static string SeedName(int i) => "seed" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private static IEnumerable<StoredRecord> SeedRecords(int count)
     {
         var random = new Random(12345);
@@ -132,7 +145,7 @@ internal sealed partial class Scenarios(Target target, LoadOptions options, Repo
         {
             var fields = new Dictionary<string, FieldValue>(2)
             {
-                ["name"] = "seed" + i,
+                ["name"] = SeedName(i),
                 ["score"] = (double)random.Next(0, 10_000_000),
             };
             yield return new StoredRecord(Koban.Server.Security.Secrets.NewId(), "HiScore", "i:seed", fields, now, now);

@@ -1,24 +1,27 @@
+using System.Text.RegularExpressions;
 using Koban.Server;
 using Koban.Server.Storage;
 using Npgsql;
 
 namespace Koban.LoadTest;
 
-/// <summary>The service under load: started in-process on a throw-away database, or a running one (--url).</summary>
-internal sealed class Target : IAsyncDisposable
+/// <summary>The service under load: started in-process on a throw-away (or kept) database, or a running one (--url).</summary>
+internal sealed partial class Target : IAsyncDisposable
 {
     private readonly EmbeddedServer? _server;
     private readonly string _tempDirectory;
     private readonly string? _pgAdmin;
     private readonly string? _pgSchema;
+    private readonly bool _kept;
 
-    private Target(Uri baseAddress, EmbeddedServer? server, string tempDirectory, string? pgAdmin, string? pgSchema)
+    private Target(Uri baseAddress, EmbeddedServer? server, string tempDirectory, string? pgAdmin, string? pgSchema, bool kept)
     {
         BaseAddress = baseAddress;
         _server = server;
         _tempDirectory = tempDirectory;
         _pgAdmin = pgAdmin;
         _pgSchema = pgSchema;
+        _kept = kept;
     }
 
     public Uri BaseAddress { get; }
@@ -28,6 +31,9 @@ internal sealed class Target : IAsyncDisposable
 
     public string TempDirectory => _tempDirectory;
 
+    /// <summary>The PostgreSQL connection string of the service's schema; null on SQLite or with --url.</summary>
+    public string? PostgresConnectionString { get; private init; }
+
     public string Description { get; private init; } = "";
 
     public static async Task<Target> StartAsync(LoadOptions options)
@@ -36,27 +42,52 @@ internal sealed class Target : IAsyncDisposable
         Directory.CreateDirectory(temp);
         if (options.Url is not null)
         {
-            return new Target(new Uri(options.Url), null, temp, null, null) { Description = "remote " + options.Url };
+            return new Target(new Uri(options.Url), null, temp, null, null, kept: true) { Description = "remote " + options.Url };
         }
 
         string? schema = null;
         string? pg = null;
         if (options.PostgresConnectionString is not null)
         {
-            schema = "load_" + Guid.NewGuid().ToString("N")[..12];
-            await PgExecuteAsync(options.PostgresConnectionString, $"CREATE SCHEMA {schema}");
-            pg = new NpgsqlConnectionStringBuilder(options.PostgresConnectionString) { SearchPath = schema, MaxPoolSize = 200 }.ToString();
+            schema = options.Keep ?? "load_" + Guid.NewGuid().ToString("N")[..12];
+            if (!SchemaName().IsMatch(schema))
+            {
+                throw new ArgumentException("--keep with --pg names a schema: lower-case letters, digits and '_'.");
+            }
+
+            await PgExecuteAsync(options.PostgresConnectionString, $"CREATE SCHEMA IF NOT EXISTS {schema}");
+            pg = WithSchema(options.PostgresConnectionString, schema);
         }
 
+        var databasePath = options.Keep is not null && pg is null ? Path.GetFullPath(options.Keep) : Path.Combine(temp, "load.db");
         var server = await EmbeddedServer.StartAsync(new ServerOptions
         {
-            DatabasePath = Path.Combine(temp, "load.db"),
+            DatabasePath = databasePath,
             PostgresConnectionString = pg,
             RequestLogging = false,
         });
-        var description = pg is null ? "in-process, SQLite (WAL) at " + temp : "in-process, PostgreSQL schema " + schema;
-        return new Target(server.BaseAddress, server, temp, options.PostgresConnectionString, schema) { Description = description };
+        var description = pg is null ? "in-process, SQLite (WAL) at " + databasePath : "in-process, PostgreSQL schema " + schema;
+        return new Target(server.BaseAddress, server, temp, options.PostgresConnectionString, schema, kept: options.Keep is not null)
+        {
+            Description = description,
+            PostgresConnectionString = pg,
+        };
     }
+
+    /// <summary>The connection string with its search path set to <paramref name="schema"/> and room for every client.</summary>
+    public static string WithSchema(string connectionString, string schema) =>
+        new NpgsqlConnectionStringBuilder(connectionString) { SearchPath = schema, MaxPoolSize = 200 }.ToString();
+
+    /// <summary>A fresh schema beside the service's one (the durability run's own database).</summary>
+    public async Task<string> NewPostgresSchemaAsync(string name)
+    {
+        var schema = _pgSchema + "_" + name;
+        await PgExecuteAsync(_pgAdmin!, $"DROP SCHEMA IF EXISTS {schema} CASCADE; CREATE SCHEMA {schema}");
+        return WithSchema(_pgAdmin!, schema);
+    }
+
+    public async Task DropPostgresSchemaAsync(string name) =>
+        await PgExecuteAsync(_pgAdmin!, $"DROP SCHEMA IF EXISTS {_pgSchema}_{name} CASCADE");
 
     public async ValueTask DisposeAsync()
     {
@@ -65,13 +96,16 @@ internal sealed class Target : IAsyncDisposable
             await _server.DisposeAsync();
         }
 
-        if (_pgAdmin is not null && _pgSchema is not null)
+        if (_pgAdmin is not null && _pgSchema is not null && !_kept)
         {
             await PgExecuteAsync(_pgAdmin, $"DROP SCHEMA IF EXISTS {_pgSchema} CASCADE");
         }
 
         Directory.Delete(_tempDirectory, recursive: true);
     }
+
+    [GeneratedRegex("^[a-z_][a-z0-9_]{0,40}$", RegexOptions.CultureInvariant)]
+    private static partial Regex SchemaName();
 
     private static async Task PgExecuteAsync(string connectionString, string sql)
     {

@@ -46,6 +46,7 @@ public static class DesktopHost
         }
         var previousRenderer = world.Renderer;
         var previousDevice = world.Input.Device;
+        var ownDrawers = FindOverlayDrawers().ToList();
         RaylibRenderer? renderer = null;
         RaylibAudioOutput? audio = null;
         try
@@ -55,9 +56,10 @@ public static class DesktopHost
             Raylib.SetWindowMinSize(160, 90);
             Raylib.SetTargetFPS(options.FrameCap);
             world.Device.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            renderer = new RaylibRenderer(world.Log, new TextRenderer(world.Log), FindOverlayDrawers().Concat(options.OverlayDrawers), options.Statistics);
+            renderer = new RaylibRenderer(world.Log, new TextRenderer(world.Log), ownDrawers.Concat(options.OverlayDrawers), options.Statistics);
             world.Renderer = renderer;
-            world.Input.Device = new RaylibInputDevice();
+            // A device set before the run (scripted input from a file) keeps feeding the world; otherwise the window does.
+            world.Input.Device ??= new RaylibInputDevice();
             if (options.Audio) audio = RaylibAudioOutput.Start(world);
             return Loop(world, options, renderer, audio);
         }
@@ -67,6 +69,8 @@ public static class DesktopHost
             world.Renderer = previousRenderer;
             world.Input.Device = previousDevice;
             renderer?.Dispose();
+            // The drawers this run made may hold textures, which must go while the window's context lives.
+            foreach (var d in ownDrawers.OfType<IDisposable>()) d.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -84,13 +88,15 @@ public static class DesktopHost
             frame++;
             renderer.PendingScreenshots.AddRange(shots[frame]);
             var dt = options.FixedDelta ?? Math.Min(Raylib.GetFrameTime(), MaxRealTimeDelta);
-            audio?.Pump();
             world.Step(dt);
+            // After the step, so the sounds this frame started are in the mix handed to the device.
+            audio?.Pump();
             if (frame == 1) wall.Start();
             cursor.Apply(world.Input);
             if (options.Frames > 0 && frame >= options.Frames) break;
         }
-        if (options.Statistics is { } stats) stats.WallSeconds = wall.Elapsed.TotalSeconds;
+        renderer.Statistics.WallSeconds = wall.Elapsed.TotalSeconds;
+        world.Log.Info($"Window run: {renderer.Statistics}.");
         var exit = lifetime.QuitRequested ? lifetime.ExitCode : 0;
         foreach (var missed in options.Screenshots.Where(s => s.Frame > frame))
         {

@@ -1,4 +1,5 @@
 using Koban.Engine;
+using Koban.Online.Ads;
 using Koban.Online.Http;
 
 namespace Koban.Online;
@@ -11,13 +12,17 @@ public sealed class OnlineServices : IDisposable
 {
     private readonly BackendHttpClient _http;
 
-    private OnlineServices(BackendHttpClient http, BackendClient backend)
+    private OnlineServices(BackendHttpClient http, BackendClient backend, AdvertisingClient ads)
     {
         _http = http;
         Backend = backend;
+        Ads = ads;
     }
 
     public BackendClient Backend { get; }
+
+    /// <summary>Advertisements come from the same service.</summary>
+    public AdvertisingClient Ads { get; }
 
     /// <summary>Connects <paramref name="world"/> to the service at <paramref name="baseAddress"/> and registers the clients.</summary>
     public static OnlineServices Register(World world, Uri baseAddress, TimeSpan? timeout = null)
@@ -25,9 +30,11 @@ public sealed class OnlineServices : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         var http = new BackendHttpClient(baseAddress, timeout);
         var backend = new BackendClient(world, http);
+        var ads = new AdvertisingClient(world, backend);
         world.Services.Add(backend);
+        world.Services.Add(ads);
         world.Log.Info($"Backend service: {baseAddress.GetLeftPart(UriPartial.Authority)}");
-        return new OnlineServices(http, backend);
+        return new OnlineServices(http, backend, ads);
     }
 
     public void Dispose()

@@ -77,7 +77,7 @@ public sealed class DemoPictureTests(DemoScreenshots shots)
         var unshadowed = shots.NoShadows.Image.Brightness(sx, sy);
         Assert.True(shadowed < unshadowed * 0.75, $"Ground at ({sx}, {sy}): {shadowed:0} with shadows, {unshadowed:0} without.");
         // Open ground far from every caster (the sun throws shadows towards +x and +z) looks the same either way.
-        var (ox, oy) = shots.Shadows.PixelOf(new Vector3(-4f, 0f, -8f));
+        var (ox, oy) = shots.Shadows.PixelOf(new Vector3(-5f, 0f, -4f));
         var a = shots.Shadows.Image.Brightness(ox, oy);
         var b = shots.NoShadows.Image.Brightness(ox, oy);
         Assert.True(Math.Abs(a - b) < 0.05 * b, $"Open ground at ({ox}, {oy}): {a:0} with shadows, {b:0} without.");

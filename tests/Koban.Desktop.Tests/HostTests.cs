@@ -26,6 +26,40 @@ public sealed class HostTests
         }
     }
 
+    private sealed class KeyWatcher : Component
+    {
+        public List<bool> Held { get; } = [];
+
+        protected override void OnFrame() => Held.Add(World.Input.GetKey(Key.Space));
+    }
+
+    [SkippableFact]
+    public void A_scripted_input_device_keeps_feeding_the_world_in_the_window()
+    {
+        Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
+        var pad = new ScriptedInputDevice();
+        pad.Press(Key.Space);
+        KeyWatcher? watcher = null;
+        var (exit, world, _) = WindowRun.Run("RenderDemo", 3, [], before: w =>
+        {
+            w.Input.Device = pad;
+            watcher = w.CreateObject("Watcher").Add<KeyWatcher>();
+        });
+        Assert.Equal(0, exit);
+        Assert.Equal([true, true, true], watcher!.Held);
+        Assert.Same(pad, world.Input.Device);
+    }
+
+    [SkippableFact]
+    public void The_window_opens_at_the_asked_size_and_the_screen_follows_it()
+    {
+        Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
+        var world = new World(new WorldOptions { Seed = 1, DataDirectory = Directory.CreateTempSubdirectory("koban-window-").FullName });
+        var exit = DesktopHost.Run(world, new DesktopOptions { Width = 800, Height = 450, Frames = 2, FrameCap = 0, Audio = false });
+        Assert.Equal(0, exit);
+        Assert.Equal((800, 450), (world.Device.Screen.Width, world.Device.Screen.Height));
+    }
+
     [SkippableFact]
     public void A_quit_request_ends_the_run_with_its_exit_code()
     {

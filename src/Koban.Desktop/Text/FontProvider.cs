@@ -13,9 +13,12 @@ public static class FontProvider
     /// <summary>Pixel height glyphs are rasterised at; other sizes are scaled from it.</summary>
     public const int BaseSize = 48;
 
-    /// <summary>Printable ASCII, Japanese punctuation, hiragana, katakana and full-width forms: loaded with every font.</summary>
+    /// <summary>
+    /// Printable ASCII, Japanese punctuation (without the marks made for vertical text only), hiragana, katakana and
+    /// full-width forms: loaded with every font.
+    /// </summary>
     public static IEnumerable<int> BaseCodepoints =>
-        Range(0x20, 0x7E).Concat(Range(0x3000, 0x303F)).Concat(Range(0x3040, 0x309F)).Concat(Range(0x30A0, 0x30FF)).Concat(Range(0xFF01, 0xFF5E));
+        Range(0x20, 0x7E).Concat(Range(0x3000, 0x3030)).Concat(Range(0x3036, 0x303F)).Concat(Range(0x3040, 0x309F)).Concat(Range(0x30A0, 0x30FF)).Concat(Range(0xFF01, 0xFF5E));
 
     /// <summary>The distinct code points of <paramref name="texts"/> (surrogate pairs joined), in increasing order.</summary>
     public static int[] CollectCodepoints(IEnumerable<string> texts)

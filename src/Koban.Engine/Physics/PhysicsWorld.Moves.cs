@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
         public void Visit(int slot)
         {
             ref var s = ref slots[slot];
-            if (!filter.Accepts(s.Collider!)) return;
+            if (!filter.Accepts(s)) return;
             var sep = Geometry.Separation(query, s.Shape, out var n, out _);
             if (sep >= Separation) return;
             Separation = sep;

@@ -107,6 +107,34 @@ public sealed partial class PhysicsWorld
         return AnyOverlap(Shape.Capsule(center, center, Collider.CheckSize(radius, nameof(radius))), Filter(layerMask, triggers, ignore));
     }
 
+    /// <summary>Every solid collider without a body along a ray, nearest first: the level geometry that navigation bakes from.</summary>
+    internal int RaycastAllStatic(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results)
+    {
+        CheckPoint(origin, nameof(origin));
+        return CastAll(Shape.Capsule(origin, origin, 0f), direction, maxDistance, new QueryFilter(layerMask, false, null, staticOnly: true), results);
+    }
+
+    /// <summary>Whether a solid collider without a body overlaps or touches the capsule.</summary>
+    internal bool CheckCapsuleStatic(Vector3 point1, Vector3 point2, float radius, int layerMask) =>
+        AnyOverlap(CapsuleQuery(point1, point2, radius), new QueryFilter(layerMask, false, null, staticOnly: true));
+
+    /// <summary>The world bounds of every active solid collider without a body on the mask's layers; false when there is none.</summary>
+    internal bool StaticBounds(int layerMask, out Vector3 min, out Vector3 max)
+    {
+        PrepareQuery();
+        var filter = new QueryFilter(layerMask, false, null, staticOnly: true);
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        for (var slot = 0; slot < _slotCount; slot++)
+        {
+            ref var s = ref _slots[slot];
+            if (s.State is not (SlotState.Static or SlotState.Dynamic) || !filter.Accepts(s)) continue;
+            min = Vector3.Min(min, s.Min);
+            max = Vector3.Max(max, s.Max);
+        }
+        return min.X <= max.X;
+    }
+
     private static Shape CapsuleQuery(Vector3 point1, Vector3 point2, float radius)
     {
         CheckPoint(point1, nameof(point1));
@@ -215,7 +243,7 @@ public sealed partial class PhysicsWorld
         public void Visit(int slot, ref float maxT)
         {
             ref var s = ref slots[slot];
-            if (!filter.Accepts(s.Collider!) || !Geometry.Cast(query, dir, maxT, s.Shape, out var h)) return;
+            if (!filter.Accepts(s) || !Geometry.Cast(query, dir, maxT, s.Shape, out var h)) return;
             if (forMove && h.StartedInside)
             {
                 Geometry.Separation(query, s.Shape, out var n, out var p);
@@ -236,7 +264,7 @@ public sealed partial class PhysicsWorld
         public void Visit(int slot, ref float maxT)
         {
             ref var s = ref slots[slot];
-            if (!filter.Accepts(s.Collider!) || !Geometry.Cast(query, dir, maxT, s.Shape, out var h)) return;
+            if (!filter.Accepts(s) || !Geometry.Cast(query, dir, maxT, s.Shape, out var h)) return;
             results.Add(new RaycastHit(h.Point, h.Normal, h.Distance, s.Collider!));
         }
     }
@@ -248,7 +276,7 @@ public sealed partial class PhysicsWorld
         {
             if (stopAtFirst && found.Count > 0) return;
             ref var s = ref slots[slot];
-            if (!filter.Accepts(s.Collider!) || !Geometry.Touches(query, s.Shape, 0f)) return;
+            if (!filter.Accepts(s) || !Geometry.Touches(query, s.Shape, 0f)) return;
             found.Add((s.Uid, s.Collider!));
         }
     }

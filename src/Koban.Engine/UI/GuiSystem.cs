@@ -50,9 +50,13 @@ public sealed partial class GuiSystem
     /// <summary>Declaration index (among text and password fields) of the field with keyboard focus, or −1.</summary>
     public int KeyboardFocus => _keyboardFocus;
 
-    /// <summary>Gives keyboard focus to the text field declared <paramref name="index"/>-th in each pass (−1: none).</summary>
+    /// <summary>
+    /// Gives keyboard focus to the text field declared <paramref name="index"/>-th in each pass (−1: none). One
+    /// keyboard serves both interfaces: focusing a field here ends the edit of the retained UI's text input.
+    /// </summary>
     public void SetKeyboardFocus(int index)
     {
+        if (index >= 0 && _world.Ui.FocusedInput is { } retained) retained.EndEdit();
         _keyboardFocus = index < 0 ? -1 : index;
         _caretToEnd = true;
         _focusedAt = _world.Clock.UnscaledTime;

@@ -94,11 +94,15 @@ public sealed partial class UiSystem
         if (ReferenceEquals(c, _hovered)) _hovered = null;
     }
 
-    /// <summary>Starts editing <paramref name="input"/>: ends any other edit, selects it, puts the caret at the end.</summary>
+    /// <summary>
+    /// Starts editing <paramref name="input"/>: ends any other edit, takes the keyboard from the immediate-mode
+    /// GUI's text fields, selects it and puts the caret at the end.
+    /// </summary>
     internal void Focus(UiTextInput input)
     {
         if (!input.IsInteractable || FocusedInput == input) return;
         if (FocusedInput is { } other) EndEdit(other);
+        _world.Gui.SetKeyboardFocus(-1);
         _focused = input;
         input.CaretIndex = input.Text.Length;
         input.FocusedAt = _world.Clock.UnscaledTime;

@@ -13,6 +13,10 @@ public sealed class BestScoreSaver : Component
 
     private bool m_Saved;
 
+    private float m_StartedAt;
+
+    protected override void OnStarted() => m_StartedAt = Time.Time;
+
     // After every update of the frame, so a scene change asked for anywhere in it is seen here.
     protected override void OnAfterFrame()
     {
@@ -22,5 +26,7 @@ public sealed class BestScoreSaver : Component
         keeper.Save();
         // Saving starts a new game at 0; the game-over screen and the ranking board still want this one's score.
         Score.score = final;
+        var best = World.Device.Prefs.GetInt(Score.k_HighScoreKey, 0);
+        Log.Info($"The game ended after {Time.Time - m_StartedAt:0.00} s of play with score {Score.Format(final)}; best score {Score.Format(best)} saved.");
     }
 }

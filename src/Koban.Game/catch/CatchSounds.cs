@@ -7,6 +7,19 @@ internal static class CatchSounds
 {
     private const double Tau = Math.PI * 2.0;
 
+    /// <summary>The impact heard when an item of <paramref name="kind"/> lands on the paddle.</summary>
+    public static AudioClip For(ItemKind kind) => kind switch
+    {
+        ItemKind.Ball => Pop(),
+        ItemKind.Koban => Clink(),
+        ItemKind.Zunabe => Knock(),
+        ItemKind.Kisi => Buzz(),
+        ItemKind.Neko => Mew(),
+        ItemKind.Oiran => Sparkle(),
+        ItemKind.Ryu => Growl(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No such kind of item."),
+    };
+
     /// <summary>A soft pop: a ball lands on the paddle.</summary>
     public static AudioClip Pop() => Synth.Tone("pop", Synth.Sine, 660, new Envelope(0.002f, 0.07f, 0f, 0.04f), 0.08, 0.7f);
 

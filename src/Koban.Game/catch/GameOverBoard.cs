@@ -10,23 +10,24 @@ public sealed class GameOverBoard : Component
 
     public UiLabel? bestScoreText;
 
+    /// <summary>Shown only when the game ended on the best score.</summary>
+    public UiLabel? newBestText;
+
     private int finalScore;
 
     private int bestScore;
 
-    /// <summary>Seconds of game time at which the screen opened.</summary>
-    private float openedAt;
-
+    // Read as the screen is made, before any score keeper of a following screen starts a new game.
     protected override void OnCreated()
     {
         finalScore = Score.score;
         bestScore = World.Device.Prefs.GetInt(Score.k_HighScoreKey, 0);
-        openedAt = Time.Time;
     }
 
     protected override void OnStarted()
     {
         if (finalScoreText.Alive() is { } f) f.Text = Score.Format(finalScore);
         if (bestScoreText.Alive() is { } b) b.Text = Score.Format(bestScore);
+        newBestText.Alive()?.SceneObject.SetActive(finalScore > 0 && finalScore >= bestScore);
     }
 }

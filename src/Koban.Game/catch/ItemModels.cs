@@ -59,8 +59,8 @@ internal sealed class ItemModels
                 Part(t, "Nose", PrimitiveShape.Sphere, Lit(Palette.Pink), new Vector3(0f, -0.06f, -0.34f), new Vector3(0.07f));
                 break;
             case ItemKind.Oiran:
-                Part(t, "Kimono", PrimitiveShape.Cone, Glow(Palette.Pink, new Color(0.35f, 0.05f, 0.2f)), new Vector3(0f, -0.55f, 0f), new Vector3(0.8f, 0.95f, 0.8f));
-                Part(t, "Obi", PrimitiveShape.Cylinder, Lit(Palette.Gold), new Vector3(0f, -0.05f, 0f), new Vector3(0.42f, 0.06f, 0.42f));
+                Part(t, "Kimono", PrimitiveShape.Cone, Glow(Palette.Pink, new Color(0.35f, 0.05f, 0.2f)), new Vector3(0f, -0.35f, 0f), new Vector3(0.8f, 1f, 0.8f));
+                Part(t, "Obi", PrimitiveShape.Cylinder, Lit(Palette.Gold), new Vector3(0f, -0.12f, 0f), new Vector3(0.34f, 0.06f, 0.34f));
                 Part(t, "Face", PrimitiveShape.Sphere, Lit(Palette.White), new Vector3(0f, 0.3f, 0f), new Vector3(0.34f));
                 Part(t, "Hair", PrimitiveShape.Sphere, Lit(Palette.Black), new Vector3(0f, 0.48f, 0.04f), new Vector3(0.5f, 0.3f, 0.42f));
                 Part(t, "Pins", PrimitiveShape.Cube, Lit(Palette.Gold), new Vector3(0f, 0.55f, 0f), new Vector3(0.7f, 0.04f, 0.04f));
@@ -98,7 +98,7 @@ internal sealed class ItemModels
                     ItemKind.Koban => (Vector3.Zero, new Vector3(1f, 0.65f, 0.3f)),
                     ItemKind.Zunabe => (Vector3.Zero, new Vector3(1.1f, 0.6f, 0.9f)),
                     ItemKind.Kisi => (new Vector3(0f, 0.05f, 0f), new Vector3(0.6f, 1.1f, 0.6f)),
-                    ItemKind.Oiran => (new Vector3(0f, -0.1f, 0f), new Vector3(0.8f, 1.3f, 0.8f)),
+                    ItemKind.Oiran => (new Vector3(0f, -0.15f, 0f), new Vector3(0.8f, 1.4f, 0.8f)),
                     _ => (new Vector3(-0.1f, 0.05f, 0f), new Vector3(1.8f, 0.5f, 0.5f)),
                 };
                 return box;

@@ -27,6 +27,9 @@ public sealed class RankingBoard : Component
 
     public bool HasSubmission { get; private set; }
 
+    /// <summary>True from a submission that opens the board scene until that scene's view has started.</summary>
+    public bool IsOpeningScene { get; private set; }
+
     /// <summary>The preference key of the device's own record identifier of a board class.</summary>
     public static string DeviceKey(string className) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", "board", className, "objectId");
 
@@ -89,8 +92,20 @@ public sealed class RankingBoard : Component
         CurrentBoardIndex = boardIndex;
         LastScore = score;
         HasSubmission = true;
-        if (open) World.Scenes.Load(SceneName, SceneLoadMode.Additive);
+        if (open)
+        {
+            IsOpeningScene = true;
+            World.Scenes.Load(SceneName, SceneLoadMode.Additive);
+        }
         return true;
+    }
+
+    /// <summary>Called by the board scene's view when it starts; true when a submission opened the scene.</summary>
+    internal bool TakeOpening()
+    {
+        var opening = IsOpeningScene;
+        IsOpeningScene = false;
+        return opening;
     }
 
     /// <summary>The text of a score on a board: its custom format, or the number's default text.</summary>

@@ -109,6 +109,31 @@ public class GuiTests
     }
 
     [Fact]
+    public void The_keyboard_goes_to_one_field_at_a_time_across_the_gui_and_the_retained_ui()
+    {
+        var (kit, form) = Start();
+        using var _kit = kit;
+        var box = kit.Rect("Note", kit.Root, 0, 0, 200, 30);
+        var note = box.SceneObject.Add<UiTextInput>();
+        var ended = new List<string>();
+        note.EditEnded.Add(ended.Add);
+        kit.Host.Step();
+
+        kit.Tap(Key.Tab);
+        note.Focus();
+        Assert.Equal(-1, kit.World.Gui.KeyboardFocus);
+        kit.Host.Input.Type("x");
+        kit.Host.Step();
+
+        kit.Tap(Key.Tab);
+        Assert.False(note.IsFocused);
+        Assert.Equal(["x"], ended);
+        kit.Host.Input.Type("y");
+        kit.Host.Step();
+        Assert.Equal(("x", "y"), (note.Text, form.Id));
+    }
+
+    [Fact]
     public void Password_fields_draw_masks_and_a_click_focuses_a_field()
     {
         var (kit, form) = Start();

@@ -166,6 +166,37 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_rebuild_places_its_own_subtree_at_once_and_a_forced_update_every_root()
+    {
+        using var kit = new UiKit();
+        var other = kit.NewRoot("Other", sortOrder: 1);
+        var left = Column(kit, kit.Root, "Left", 0);
+        var right = Column(kit, other, "Right", 600);
+        kit.Host.Step();
+        var a = kit.Rect("A", left, 0, 0, 50, 40);
+        var b = kit.Rect("B", right, 0, 0, 50, 40);
+        // Where they were created: the bottom-left corners of their panels.
+        AssertRect(new RectF(0, 680, 50, 40), a.ScreenRect);
+
+        kit.World.Ui.RebuildLayoutNow(left);
+        // The panels' tops lie at 720 - 300 = 420; the columns keep 10 units free above.
+        AssertRect(new RectF(0, 430, 50, 40), a.ScreenRect);
+        AssertRect(new RectF(600, 680, 50, 40), b.ScreenRect);
+
+        kit.World.Ui.UpdateAllLayouts();
+        AssertRect(new RectF(600, 430, 50, 40), b.ScreenRect);
+    }
+
+    private static UiRect Column(UiKit kit, Component parent, string name, float x)
+    {
+        var panel = kit.Rect(name, parent, x, 0, 200, 300);
+        var column = panel.SceneObject.Add<UiColumnLayout>();
+        column.Padding.Top = 10;
+        column.ForceExpandHeight = false;
+        return panel;
+    }
+
+    [Fact]
     public void Wrapped_text_breaks_at_spaces_and_inside_japanese_runs()
     {
         var m = EstimatedTextMeasure.Instance;

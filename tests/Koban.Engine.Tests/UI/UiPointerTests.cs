@@ -118,6 +118,34 @@ public class UiPointerTests
         Assert.Equal(2, game.Presses);
     }
 
+    [Fact]
+    public void The_pointer_over_ui_follows_hovering_and_a_press_keeps_its_start_until_released()
+    {
+        using var kit = new UiKit();
+        var button = kit.Button("Button", kit.Root, 100, 100);
+        var ui = kit.World.Ui;
+        kit.PointAt(120, 600);
+        kit.Host.Step();
+        Assert.Equal((true, false, false), (ui.IsPointerOverUi, ui.PointerDownOverUi, ui.PressStartedOverUi));
+        Assert.True(button.IsHovered);
+
+        kit.Host.Input.SetPrimary(true);
+        kit.Host.Step();
+        Assert.Equal((true, true, true), (ui.IsPointerOverUi, ui.PointerDownOverUi, ui.PressStartedOverUi));
+        kit.PointAt(700, 200);
+        kit.Host.Step();
+        // Dragged off the button: no longer over the UI, but the press still began there.
+        Assert.Equal((false, false, true), (ui.IsPointerOverUi, ui.PointerDownOverUi, ui.PressStartedOverUi));
+        Assert.False(button.IsHovered);
+        Assert.True(button.IsPressed);
+
+        kit.Host.Input.SetPrimary(false);
+        kit.Host.Step();
+        kit.Host.Step();
+        Assert.Equal((false, false, false), (ui.IsPointerOverUi, ui.PointerDownOverUi, ui.PressStartedOverUi));
+        Assert.False(button.IsPressed);
+    }
+
     private sealed class ShotsOutsideUi : Component
     {
         public int Shots;

@@ -1,7 +1,6 @@
 using Koban.Engine;
 using Koban.Engine.Testing;
 using Koban.Online;
-using Koban.Online.Http;
 using Koban.Server;
 
 namespace Koban.Game.Tests.Online;
@@ -13,7 +12,7 @@ namespace Koban.Game.Tests.Online;
 public sealed class OnlineHost : IAsyncDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("koban-online-").FullName;
-    private readonly List<(TestHost Host, BackendClient Client, BackendHttpClient Http)> _games = [];
+    private readonly List<(TestHost Host, OnlineServices Online)> _games = [];
 
     private OnlineHost(EmbeddedServer server) => Server = server;
 
@@ -28,17 +27,24 @@ public sealed class OnlineHost : IAsyncDisposable
         return new OnlineHost(server);
     }
 
-    /// <summary>A new start of the game on this host's data folder (or a fresh one), with the backend client registered.</summary>
+    /// <summary>A new start of the game on this host's data folder (or a fresh one), with the online services registered.</summary>
     public TestHost StartGame(bool freshDevice = false, Uri? backend = null)
     {
         var dir = freshDevice ? Path.Combine(_root, Guid.NewGuid().ToString("N")) : DataDirectory;
         Directory.CreateDirectory(dir);
         var host = new TestHost(seed: (ulong)_games.Count + 1, dataDirectory: dir);
-        var http = new BackendHttpClient(backend ?? Server.BaseAddress, TimeSpan.FromSeconds(5));
-        var client = new BackendClient(host.World, http);
-        host.World.Services.Add(client);
-        _games.Add((host, client, http));
+        _games.Add((host, OnlineServices.Register(host.World, backend ?? Server.BaseAddress, TimeSpan.FromSeconds(5))));
         return host;
+    }
+
+    /// <summary>A loopback address on which nothing listens (a port taken and released again).</summary>
+    public static Uri ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return new Uri($"http://127.0.0.1:{port}/");
     }
 
     /// <summary>Steps frames until <paramref name="condition"/> holds, giving the network real time between frames.</summary>
@@ -60,10 +66,9 @@ public sealed class OnlineHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var (host, client, http) in _games)
+        foreach (var (host, online) in _games)
         {
-            client.Dispose();
-            http.Dispose();
+            online.Dispose();
             host.Dispose();
         }
         await Server.DisposeAsync();

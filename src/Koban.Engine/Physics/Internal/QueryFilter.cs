@@ -1,11 +1,16 @@
 namespace Koban.Engine.Physics.Internal;
 
 /// <summary>Which colliders a query may report.</summary>
-internal readonly struct QueryFilter(int layerMask, bool triggers, Collider? ignore)
+internal readonly struct QueryFilter(int layerMask, bool triggers, Collider? ignore, bool staticOnly = false)
 {
     public readonly int LayerMask = layerMask;
     public readonly bool Triggers = triggers;
     public readonly Collider? Ignore = ignore;
+
+    /// <summary>Leave out colliders moved by a body (kinematic or character): level geometry only.</summary>
+    public readonly bool StaticOnly = staticOnly;
+
+    public bool Accepts(in ColliderSlot s) => !(StaticOnly && s.HasBody) && Accepts(s.Collider!);
 
     public bool Accepts(Collider c)
     {

@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Koban.Engine.Navigation;
+
+public sealed partial class NavAgent
+{
+    private Vector3 _foot;
+
+    /// <summary>One update: find footing, plan a pending path, steer, move over the grid and turn.</summary>
+    internal void Tick(float dt)
+    {
+        var grid = ResolveGrid();
+        if (grid is null)
+        {
+            Velocity = Vector3.Zero;
+            return;
+        }
+        var foot = FootPosition;
+        // Not placed yet, or moved by someone else: stand on the nearest walkable point.
+        if (_node < 0 || (UpdatePosition && Vector3.DistanceSquared(Transform.Position, _lastPosition) > 1e-10f))
+        {
+            _node = grid.Nearest(foot, grid.SnapDistance, -1, out var at);
+            if (_node < 0)
+            {
+                Velocity = _planar = Vector3.Zero;
+                return;
+            }
+            foot = at;
+            Place(at);
+        }
+        if (PathPending) Plan(grid, foot);
+        if (dt <= 0f) return;
+
+        var dir = Vector3.Zero;
+        var target = 0f;
+        var corners = _path.CornerList;
+        var last = corners.Count - 1;
+        if (HasPath)
+        {
+            AdvanceCorner(grid, foot, dt);
+            _remaining = Remaining(foot);
+            var toEnd = _remaining - _stoppingDistance;
+            if (!IsStopped && (_corner < last || toEnd > 1e-4f))
+            {
+                dir = NavBakeSettings.Flat(corners[_corner] - foot).NormalizedOrZero();
+                target = _speed;
+                if (AutoBraking) target = MathF.Min(target, BrakingSpeed(toEnd, dt));
+                if (UpdateRotation && dir != Vector3.Zero)
+                {
+                    var facing = NavBakeSettings.Flat(Transform.Forward).NormalizedOrZero();
+                    target *= MathF.Max(0f, Vector3.Dot(facing, dir));
+                }
+            }
+        }
+
+        _planar = MathEx.MoveTowards(_planar, dir * target, _acceleration * dt);
+        var step = _planar * dt;
+        if (HasPath && _corner == last)
+        {
+            // Never run past the stopping point, even without braking.
+            var room = MathF.Max(0f, FlatDistance(foot, corners[last]) - _stoppingDistance);
+            step = MathEx.ClampMagnitude(step, room);
+        }
+        var to = foot + step;
+        MoveOnGrid(grid, foot, ref to);
+        var ground = new Vector3(to.X, grid.HeightAt(_node, to.X, to.Z), to.Z);
+        Velocity = (ground - foot) / dt;
+        _planar = NavBakeSettings.Flat(Velocity);
+        Place(ground);
+        if (HasPath) _remaining = Remaining(ground);
+        if (UpdateRotation && dir != Vector3.Zero)
+            Transform.Rotation = MathEx.RotateTowards(Transform.Rotation, MathEx.LookRotation(dir), _angularSpeed * dt);
+    }
+
+    /// <summary>Plans the pending destination; on the last leg of a path, an end still in sight just moves.</summary>
+    private void Plan(NavGrid grid, Vector3 foot)
+    {
+        PathPending = false;
+        var corners = _path.CornerList;
+        if (_path.Status == NavPathStatus.Complete && _corner == corners.Count - 1)
+        {
+            var goal = grid.Nearest(_destination, grid.SnapDistance, grid.Region(_node), out var end);
+            if (goal >= 0 && grid.Walk(_node, foot.X, foot.Z, end.X, end.Z, out var reached, out _) && reached == goal)
+            {
+                corners.Clear();
+                corners.Add(foot);
+                corners.Add(end);
+                _corner = 1;
+                _remaining = Remaining(foot);
+                return;
+            }
+        }
+        grid.FindPath(foot, _destination, _path);
+        _corner = Math.Min(1, Math.Max(0, _path.CornerList.Count - 1));
+        _remaining = HasPath ? Remaining(foot) : 0f;
+    }
+
+    /// <summary>Moves on to the next corner once this one is reached, or once the one after is in a straight line over the grid.</summary>
+    private void AdvanceCorner(NavGrid grid, Vector3 foot, float dt)
+    {
+        var corners = _path.CornerList;
+        var last = corners.Count - 1;
+        var reach = MathF.Max(grid.CellSize * 0.5f, _planar.Length() * dt);
+        while (_corner < last && FlatDistance(foot, corners[_corner]) <= reach) _corner++;
+        if (_corner >= last) return;
+        var next = corners[_corner + 1];
+        if (grid.Walk(_node, foot.X, foot.Z, next.X, next.Z, out var end, out _) &&
+            MathF.Abs(grid.HeightAt(end, next.X, next.Z) - next.Y) <= grid.Settings.StepHeight + grid.CellSize)
+            _corner++;
+    }
+
+    private float Remaining(Vector3 foot)
+    {
+        var corners = _path.CornerList;
+        if (corners.Count == 0) return 0f;
+        var i = Math.Min(_corner, corners.Count - 1);
+        var sum = Vector3.Distance(foot, corners[i]);
+        for (var k = i + 1; k < corners.Count; k++) sum += Vector3.Distance(corners[k - 1], corners[k]);
+        return sum;
+    }
+
+    /// <summary>
+    /// The fastest speed from which slowing by <see cref="Acceleration"/> every frame of <paramref name="dt"/>
+    /// stops exactly after <paramref name="distance"/>: speeds n·a·dt cover a·dt²·n(n+1)/2.
+    /// </summary>
+    private float BrakingSpeed(float distance, float dt)
+    {
+        if (distance <= 0f) return 0f;
+        if (_acceleration <= 0f) return float.PositiveInfinity;
+        var unit = _acceleration * dt * dt;
+        var n = (MathF.Sqrt(1f + 8f * distance / unit) - 1f) * 0.5f;
+        return n * _acceleration * dt;
+    }
+
+    /// <summary>Moves from <paramref name="foot"/> towards <paramref name="to"/> over linked cells, sliding along an axis at an edge.</summary>
+    private void MoveOnGrid(NavGrid grid, Vector3 foot, ref Vector3 to)
+    {
+        if (grid.Walk(_node, foot.X, foot.Z, to.X, to.Z, out var end, out var t))
+        {
+            _node = end;
+            return;
+        }
+        var alongX = MathF.Abs(to.X - foot.X) >= MathF.Abs(to.Z - foot.Z);
+        for (var k = 0; k < 2; k++, alongX = !alongX)
+        {
+            var x = alongX ? to.X : foot.X;
+            var z = alongX ? foot.Z : to.Z;
+            if (!grid.Walk(_node, foot.X, foot.Z, x, z, out end, out _)) continue;
+            _node = end;
+            to = new Vector3(x, foot.Y, z);
+            return;
+        }
+        // Stop just inside the last cell reached.
+        var len = FlatDistance(foot, to);
+        var back = MathF.Max(0f, t - 1e-3f / MathF.Max(len, 1e-6f));
+        to = foot + (to - foot) * back;
+        if (grid.Walk(_node, foot.X, foot.Z, to.X, to.Z, out end, out _)) _node = end;
+        else to = foot;
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt(NavGrid.Sq(a.X - b.X) + NavGrid.Sq(a.Z - b.Z));
+}

@@ -1,0 +1,9 @@
+using Koban.Engine;
+
+namespace Koban.Game;
+
+/// <summary>Writes one test record to the backend when it starts.</summary>
+public sealed class QuickStart : Component
+{
+    protected override void OnStarted() => TestRecord.Write(World);
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Koban.Engine;
+using Koban.Engine.UI;
+
+namespace Koban.Game.Scenes;
+
+/// <summary>What the account and ranking screens share beyond the catch screens' blocks: a plain backdrop, entry fields and a way back to the title.</summary>
+internal static class AccountScreen
+{
+    public static readonly Color FieldColor = Color.FromHex("#F7F3E8");
+    public static readonly Color FieldInk = Color.FromHex("#1B2236");
+    public static readonly Color HintInk = Color.FromHex("#8A8FA0");
+    public static readonly Color PanelColor = Color.FromHex("#26304A");
+
+    /// <summary>A camera that only clears to the backdrop colour, and the scene's canvas.</summary>
+    public static UiRoot Backdrop(Scene scene)
+    {
+        CatchScreen.AddCamera(scene, Vector3.Zero, Vector3.Zero, 60f, CatchScreen.Backdrop);
+        return CatchScreen.AddCanvas(scene);
+    }
+
+    /// <summary>A one-line entry field with a grey hint, centred on <paramref name="position"/> from the screen centre.</summary>
+    public static UiTextInput Field(UiRoot canvas, string name, string hint, Vector2 position, Vector2 size, bool password = false, int limit = 32)
+    {
+        var rect = CatchScreen.Place(canvas, name, CatchScreen.Centre, position, size);
+        rect.SceneObject.Add<UiImage>().Color = FieldColor;
+        var input = rect.SceneObject.Add<UiTextInput>();
+        input.TextLabel = Inset(rect, "Text", "", FieldInk);
+        input.Placeholder = Inset(rect, "Placeholder", hint, HintInk);
+        input.IsPassword = password;
+        input.CharacterLimit = limit;
+        return input;
+    }
+
+    /// <summary>A small button in the top-left corner that returns to "StartScene".</summary>
+    public static UiButton BackToTitle(UiRoot canvas)
+    {
+        var button = CatchScreen.Button(canvas, "ToTitle", "タイトルへ", CatchScreen.TopLeft, new Vector2(110f, -45f), new Vector2(180f, 56f), CatchScreen.QuietButtonColor);
+        var load = button.SceneObject.Add<LoadSceneButton>();
+        load.sceneName = SceneNames.StartScene;
+        button.Clicked.Add(load.LoadTargetScene);
+        return button;
+    }
+
+    private static UiLabel Inset(UiRect field, string name, string text, Color color)
+    {
+        var rect = field.World.CreateObject(name, field.Transform).Add<UiRect>();
+        rect.Stretch(12f, 4f, 12f, 4f);
+        var label = rect.SceneObject.Add<UiLabel>();
+        label.Text = text;
+        label.FontSize = 24f;
+        label.Alignment = UiAlign.Left;
+        label.Wrap = false;
+        label.Color = color;
+        label.RaycastTarget = false;
+        return label;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Koban.Engine;
+using Koban.Engine.Rendering;
+using Koban.Engine.UI;
+using Koban.Game.Assets;
+
+namespace Koban.Game.Scenes;
+
+/// <summary>
+/// The building blocks the catch game's screens share: a camera and light, a canvas laid out for 1280 × 720
+/// that scales with the screen, texts and buttons placed by anchor.
+/// </summary>
+internal static class CatchScreen
+{
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+
+    public static readonly Color Ink = Color.FromHex("#FFF6E0");
+    public static readonly Color Backdrop = Color.FromHex("#1B2236");
+    public static readonly Color ButtonColor = Color.FromHex("#B8322E");
+    public static readonly Color QuietButtonColor = Color.FromHex("#3D4A6B");
+
+    /// <summary>Selection shows as a warm tint, so keyboard and gamepad players see where "Submit" goes.</summary>
+    private static readonly UiTintSet s_buttonTints = UiTintSet.Default with
+    {
+        Selected = new Color(1f, 0.85f, 0.45f),
+        Hovered = new Color(1f, 0.92f, 0.7f),
+    };
+
+    /// <summary>The scene's main camera at <paramref name="position"/> with <paramref name="euler"/> (degrees), and a sun.</summary>
+    public static Camera AddCamera(Scene scene, Vector3 position, Vector3 euler, float fieldOfView, Color background)
+    {
+        var o = scene.CreateObject("Main Camera");
+        o.Tag = Camera.MainCameraTag;
+        o.Transform.SetPositionAndRotation(position, MathEx.Euler(euler));
+        var camera = o.Add<Camera>();
+        camera.FieldOfView = fieldOfView;
+        camera.BackgroundColor = background;
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        var light = sun.Add<Light>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.1f;
+        return camera;
+    }
+
+    public static UiRoot AddCanvas(Scene scene)
+    {
+        var root = scene.CreateObject("Canvas").Add<UiRoot>();
+        root.ScaleMode = UiScaleMode.ScaleWithScreen;
+        root.ReferenceResolution = new Vector2(1280f, 720f);
+        root.MatchWidthOrHeight = 0.5f;
+        return root;
+    }
+
+    /// <summary>An element centred on <paramref name="position"/> (UI units from <paramref name="anchor"/>).</summary>
+    public static UiRect Place(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var r = parent.World.CreateObject(name, parent.Transform).Add<UiRect>();
+        r.SetAnchors(anchor, anchor);
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    public static UiLabel Text(Component parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position,
+        Vector2 size, UiAlign alignment = UiAlign.Center, Color? color = null)
+    {
+        var label = Place(parent, name, anchor, position, size).SceneObject.Add<UiLabel>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Alignment = alignment;
+        label.Color = color ?? Ink;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A flat panel behind other elements.</summary>
+    public static UiImage Panel(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Place(parent, name, anchor, position, size).SceneObject.Add<UiImage>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A button with a centred caption; handlers are bound by the caller.</summary>
+    public static UiButton Button(Component parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var rect = Place(parent, name, anchor, position, size);
+        var face = rect.SceneObject.Add<UiImage>();
+        face.Color = color ?? ButtonColor;
+        var label = parent.World.CreateObject("Caption", rect.Transform).Add<UiRect>();
+        label.Stretch();
+        var text = label.SceneObject.Add<UiLabel>();
+        text.Text = caption;
+        text.FontSize = 26f;
+        text.Alignment = UiAlign.Center;
+        text.Color = Ink;
+        text.RaycastTarget = false;
+        var button = rect.SceneObject.Add<UiButton>();
+        button.TargetGraphic = face;
+        button.Tints = s_buttonTints;
+        return button;
+    }
+
+    /// <summary>Makes <paramref name="button"/> the starting point of keyboard and gamepad navigation.</summary>
+    public static void SelectFirst(UiButton button) => button.World.Ui.Selected = button.SceneObject;
+
+    /// <summary>A model of <paramref name="kind"/> standing at <paramref name="position"/>, turning slowly.</summary>
+    public static SceneObject ShowItem(Scene scene, ItemModels models, ItemKind kind, Vector3 position, float scale, float turnSpeed = 40f)
+    {
+        var o = scene.CreateObject(kind + " Model");
+        o.Transform.Position = position;
+        o.Transform.LocalScale = new Vector3(scale);
+        models.AddModel(o, kind);
+        o.Add<ConstantRotation>().rotatingSpeed = turnSpeed;
+        return o;
+    }
+
+    /// <summary>A point's world position at <paramref name="depth"/> in front of the camera, under a fraction of the screen (0 … 1 from bottom-left).</summary>
+    public static Vector3 AtScreenFraction(Camera camera, Vector2 fraction, float depth)
+    {
+        var screen = camera.World.Device.Screen;
+        return camera.ScreenToWorldPoint(new Vector3(fraction.X * screen.Width, fraction.Y * screen.Height, depth));
+    }
+
+    /// <summary>The model's colour of each kind, for swatches and texts.</summary>
+    public static Color ColorOf(ItemKind kind) => kind switch
+    {
+        ItemKind.Ball => Palette.Orange,
+        ItemKind.Koban => Palette.Gold,
+        ItemKind.Zunabe => Palette.Stone,
+        ItemKind.Kisi => Palette.Concrete,
+        ItemKind.Neko => Palette.White,
+        ItemKind.Oiran => Palette.Pink,
+        _ => Palette.Green,
+    };
+}

@@ -1,0 +1,266 @@
+using System.Globalization;
+using Koban.Contracts;
+using Koban.Engine;
+using Koban.Engine.UI;
+
+namespace Koban.Online.Ranking;
+
+/// <summary>
+/// The "Ranking" scene's screen: the current board's caption, the last score, the player's recorded best, a name
+/// field, the send and close buttons and the top 30. It reads the board and score of the latest submission from
+/// the ranking board; the player's own record is the one whose identifier the device keeps under the board's key.
+/// </summary>
+public sealed class RankingView : Component
+{
+    public const int TopCount = 30;
+    public const string LoadingText = "取得中...";
+    public const string NoRecordText = "-----";
+    public const string SendingText = "送信中...";
+    public const string ErrorText = "エラー";
+    public const string WaitingRowText = "読み込み中...";
+    public const string UnavailableRowText = "ランキングを読み込めませんでした";
+    public const string NotFoundRowText = "まだ記録がありません";
+    private const string NameField = "name";
+    private const string ScoreField = "score";
+
+    public UiLabel? captionText;
+    public UiLabel? scoreText;
+    public UiLabel? bestScoreText;
+    public UiTextInput? nameField;
+    public UiButton? sendButton;
+    public UiButton? closeButton;
+
+    /// <summary>Where the rows go (a column layout).</summary>
+    public Transform? listContent;
+
+    /// <summary>Template of a row (carries <see cref="RankingRow"/>).</summary>
+    public SceneObject? rowTemplate;
+
+    /// <summary>
+    /// The game's current score. A plain load of the scene (not opened by a submission) submits it to board 0
+    /// first, and the close button submits it again after unloading the scene. Null: neither happens.
+    /// </summary>
+    public Func<double>? currentScore;
+
+    private RankingBoard? m_Board;
+    private RankingSettings? m_Settings;
+    private BackendRecord? m_OwnRecord;
+    private string m_StoredId = "";
+    private double m_LastScore;
+    private string m_BestBeforeSend = "";
+
+    /// <summary>The board this view shows, once started.</summary>
+    public RankingSettings? Board => m_Settings;
+
+    /// <summary>The rows now in the list, in order.</summary>
+    public IReadOnlyList<RankingRow> Rows =>
+        listContent.Alive() is { } content
+            ? [.. content.Children.Select(static c => c.SceneObject).Where(static o => !o.IsDestroyed).Select(static o => o.Get<RankingRow>()).OfType<RankingRow>()]
+            : [];
+
+    /// <summary>Top-list queries sent that have not answered yet.</summary>
+    public int PendingQueries { get; private set; }
+
+    private BackendClient Backend => World.Services.Get<BackendClient>();
+
+    protected override void OnStarted()
+    {
+        if (sendButton.Alive() is { } send) send.Clicked.Add(Send);
+        if (closeButton.Alive() is { } close) close.Clicked.Add(Close);
+        m_Board = World.FindFirst<RankingBoard>();
+        if (m_Board is null)
+        {
+            Log.Error("No ranking board is loaded; the ranking cannot be shown.");
+            return;
+        }
+        if (!m_Board.TakeOpening() && currentScore is not null) m_Board.Prepare(0, currentScore());
+        if (!m_Board.HasSubmission || m_Board.CurrentBoard is not { } settings) return;
+        m_Settings = settings;
+        m_LastScore = m_Board.LastScore;
+
+        SetInteractable(sendButton, false);
+        SetText(scoreText, RankingBoard.FormatScore(settings, m_LastScore));
+        SetText(captionText, string.Format(CultureInfo.InvariantCulture, "{0}ランキング", settings.displayName));
+        SetText(bestScoreText, LoadingText);
+
+        var key = RankingBoard.DeviceKey(settings.className);
+        m_StoredId = World.Device.Prefs.GetString(key, "");
+        Log.Info(key + "=" + m_StoredId);
+        FindOwnRecord();
+        LoadTop();
+    }
+
+    private void FindOwnRecord()
+    {
+        if (m_StoredId.Length == 0)
+        {
+            OwnRecordKnown(null, found: false);
+            return;
+        }
+        var query = new BackendQuery(m_Settings!.className).WhereEqualTo(BackendRecord.IdField, m_StoredId).Take(1);
+        Backend.Find(query, (records, error) =>
+        {
+            if (!this.IsAlive()) return;
+            // Unreachable: the label keeps "取得中..." and sending stays possible, as for a first record.
+            if (error is not null) OwnRecordKnown(null, found: false, keepLabel: true);
+            else OwnRecordKnown(records.Count > 0 ? records[0] : null, found: records.Count > 0);
+        });
+    }
+
+    private void OwnRecordKnown(BackendRecord? record, bool found, bool keepLabel = false)
+    {
+        m_OwnRecord = record;
+        if (!found || record is null)
+        {
+            if (!keepLabel) SetText(bestScoreText, NoRecordText);
+            SetInteractable(sendButton, true);
+            return;
+        }
+        var readable = TryReadScore(record, out var recorded, out var text);
+        SetText(bestScoreText, readable ? RankingBoard.FormatScore(m_Settings!, recorded) : ErrorText);
+        if (record.GetString(NameField) is { } name && nameField.Alive() is { } field) field.Text = name;
+        // A record whose score cannot be read may be replaced by any score.
+        var better = !readable || RankingBoard.IsBetter(m_Settings!, m_LastScore, recorded);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "登録済みスコア:{0} 今回スコア:{1} ハイスコア更新:{2}", text, RankingBoard.FormatScore(m_Settings!, m_LastScore), better));
+        SetInteractable(sendButton, better);
+    }
+
+    private void LoadTop()
+    {
+        var settings = m_Settings!;
+        ClearRows();
+        var waiting = AddRow();
+        waiting?.ShowMessage(WaitingRowText);
+        var query = new BackendQuery(settings.className).Take(TopCount);
+        query = settings.order == RankingOrder.Descending ? query.OrderByDescending(ScoreField) : query.OrderByAscending(ScoreField);
+        PendingQueries++;
+        Backend.Find(query, (records, error) =>
+        {
+            PendingQueries--;
+            if (!this.IsAlive()) return;
+            Log.Info($"データ取得 : {records.Count}件");
+            if (waiting.IsAlive()) World.Destroy(waiting.SceneObject);
+            if (error is not null)
+            {
+                AddRow()?.ShowMessage(UnavailableRowText);
+                return;
+            }
+            if (records.Count == 0)
+            {
+                AddRow()?.ShowMessage(NotFoundRowText);
+                return;
+            }
+            for (var i = 0; i < records.Count; i++)
+            {
+                var score = TryReadScore(records[i], out var value, out _) ? RankingBoard.FormatScore(settings, value) : ErrorText;
+                AddRow()?.ShowRecord(i + 1, records[i].GetString(NameField) ?? "", score);
+            }
+        });
+    }
+
+    /// <summary>Sends the last score under the typed name, over the player's own record when there is one.</summary>
+    public void Send()
+    {
+        if (m_Settings is not { } settings) return;
+        SetInteractable(sendButton, false);
+        m_BestBeforeSend = bestScoreText.Alive()?.Text ?? "";
+        SetText(bestScoreText, SendingText);
+        var record = m_OwnRecord ?? new BackendRecord(settings.className) { ObjectId = m_StoredId };
+        var typed = nameField.Alive()?.Text ?? "";
+        record.Set(NameField, typed.Length == 0 ? RankingBoard.NamelessName : typed);
+        record.Set(ScoreField, m_LastScore);
+        Backend.Save(record, error =>
+        {
+            if (error is null)
+            {
+                Sent(record);
+                return;
+            }
+            // The service refused the identifier (a record deleted, or another device's): save it as a new record.
+            // A failure that never reached the service would only fail again, and a time-out may have saved it.
+            if (record.ObjectId.Length == 0 || IsTransportFailure(error.Code))
+            {
+                SendFailed(error);
+                return;
+            }
+            record.ObjectId = "";
+            Backend.Save(record, retry =>
+            {
+                if (retry is null) Sent(record);
+                else SendFailed(retry);
+            });
+        });
+    }
+
+    private void Sent(BackendRecord record)
+    {
+        m_OwnRecord = record;
+        m_StoredId = record.ObjectId;
+        var prefs = World.Device.Prefs;
+        prefs.SetString(RankingBoard.DeviceKey(m_Settings!.className), record.ObjectId);
+        prefs.Save();
+        if (!this.IsAlive()) return;
+        SetText(bestScoreText, RankingBoard.FormatScore(m_Settings, m_LastScore));
+        LoadTop();
+    }
+
+    private void SendFailed(ErrorBody error)
+    {
+        Log.Error("スコアの送信に失敗: " + error.Message);
+        if (!this.IsAlive()) return;
+        SetText(bestScoreText, m_BestBeforeSend);
+        SetInteractable(sendButton, true);
+    }
+
+    /// <summary>Unloads the board scene and, when the game gives its current score, submits it to board 0 again.</summary>
+    public void Close()
+    {
+        SetInteractable(closeButton, false);
+        World.Scenes.Unload(SceneObject.Scene?.Name ?? RankingBoard.SceneName);
+        if (currentScore is not null && m_Board.Alive() is { } board) board.SendScoreAndShowRanking(0, currentScore());
+    }
+
+    private bool TryReadScore(BackendRecord record, out double value, out string text)
+    {
+        value = 0;
+        text = "";
+        if (!record.TryGet(ScoreField, out var field)) return false;
+        text = field.ToString();
+        if (field.IsNumber)
+        {
+            value = field.AsNumber;
+            if (double.IsFinite(value)) return true;
+        }
+        else if (double.TryParse(field.AsString, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value))
+        {
+            return true;
+        }
+        Log.Warning("不正なデータが渡されました。[" + text + "]");
+        return false;
+    }
+
+    private static bool IsTransportFailure(string code) =>
+        code is ErrorCodes.NetworkError or ErrorCodes.Timeout or ErrorCodes.Cancelled;
+
+    private RankingRow? AddRow()
+    {
+        if (rowTemplate is null || listContent.Alive() is not { } content) return null;
+        return World.Spawn(rowTemplate, content).Get<RankingRow>();
+    }
+
+    private void ClearRows()
+    {
+        if (listContent.Alive() is not { } content) return;
+        foreach (var child in content.Children) World.Destroy(child.SceneObject);
+    }
+
+    private static void SetText(UiLabel? label, string text)
+    {
+        if (label.Alive() is { } l) l.Text = text;
+    }
+
+    private static void SetInteractable(UiControl? control, bool interactable)
+    {
+        if (control.Alive() is { } c) c.Interactable = interactable;
+    }
+}
