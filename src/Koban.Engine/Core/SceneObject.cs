@@ -56,7 +56,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Active itself and all its ancestors are active; only such objects run.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy && !IsTemplate;
 
-    public IReadOnlyList<Component> Components => ComponentList;
+    public ListView<Component> Components => new(ComponentList);
 
     public bool CompareTag(string tag) => Tag == tag;
 

@@ -34,7 +34,7 @@ public sealed class Transform : EngineObject
 
     public int ChildCount => _children.Count;
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
 
     /// <summary>Position relative to the parent, in the parent's space.</summary>
     public Vector3 LocalPosition

@@ -16,6 +16,8 @@ public sealed partial class GuiSystem
     private readonly List<GuiDrawCommand> _commands = [];
     private readonly List<GuiDrawCommand> _recording = [];
     private readonly KeyRepeat _keyRepeat = new();
+    private readonly List<GuiEvent> _events = [];
+    private readonly List<Key> _keys = [];
     private int _controlCounter;
     private int _focusCounter;
     private int _focusableCount;
@@ -64,6 +66,12 @@ public sealed partial class GuiSystem
 
     internal void RunPasses(List<Component> components)
     {
+        if (components.Count == 0)
+        {
+            // No GUI this frame: nothing stale stays on screen, and no events are made.
+            _commands.Clear();
+            return;
+        }
         foreach (var e in FrameEvents(_world.Input)) RunPass(e, components);
     }
 
@@ -72,11 +80,14 @@ public sealed partial class GuiSystem
     {
         var pointer = input.Snapshot.PointerPosition;
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        var events = new List<GuiEvent> { new(GuiEventKind.Layout, pointer) };
+        var events = _events;
+        events.Clear();
+        events.Add(new GuiEvent(GuiEventKind.Layout, pointer));
         if (input.PointerDown) events.Add(new GuiEvent(GuiEventKind.PointerDown, pointer, shift: shift));
         foreach (var c in input.TypedText)
             if (!char.IsControl(c)) events.Add(new GuiEvent(GuiEventKind.KeyDown, pointer, character: c, shift: shift));
-        var keys = new List<Key>();
+        var keys = _keys;
+        keys.Clear();
         _keyRepeat.Collect(input, _world.Clock.UnscaledTime, keys);
         foreach (var k in (ReadOnlySpan<Key>)[Key.Tab, Key.Enter, Key.KeypadEnter, Key.Escape])
             if (input.GetKeyDown(k)) keys.Add(k);

@@ -11,8 +11,8 @@ public sealed partial class UiSystem
     /// </summary>
     public UiGraphic? Raycast(Vector2 screen)
     {
-        var roots = Roots();
-        var graphics = new List<UiGraphic>();
+        var roots = SortedRoots(_raycastRoots);
+        var graphics = _raycastGraphics;
         for (var r = roots.Count - 1; r >= 0; r--)
         {
             if (roots[r].Space != UiRootSpace.Screen) continue;

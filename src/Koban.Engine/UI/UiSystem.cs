@@ -20,6 +20,11 @@ public sealed partial class UiSystem
     private readonly List<UiRoot> _roots = [];
     private readonly List<UiControl> _controls = [];
     private readonly KeyRepeat _keyRepeat = new();
+    // Reused every frame so routing input allocates nothing.
+    private readonly List<UiRoot> _layoutRoots = [];
+    private readonly List<UiRoot> _raycastRoots = [];
+    private readonly List<UiGraphic> _raycastGraphics = [];
+    private readonly List<Key> _editKeys = [];
     private SceneObject? _selected;
     private UiTextInput? _focused;
     private UiControl? _pressed;
@@ -70,13 +75,15 @@ public sealed partial class UiSystem
     public bool PressStartedOverUi { get; private set; }
 
     /// <summary>The roots alive in the loaded scenes, in drawing order (sort order, then creation order).</summary>
-    public List<UiRoot> Roots()
+    public List<UiRoot> Roots() => SortedRoots([]);
+
+    private List<UiRoot> SortedRoots(List<UiRoot> into)
     {
-        var list = new List<UiRoot>();
+        into.Clear();
         foreach (var r in _roots)
-            if (r.IsActiveAndEnabled) list.Add(r);
-        list.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
-        return list;
+            if (r.IsActiveAndEnabled) into.Add(r);
+        into.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
+        return into;
     }
 
     internal void OnComponentAdded(Component c)
@@ -128,7 +135,7 @@ public sealed partial class UiSystem
     /// <summary>Runs the layout of every root now (it also runs each frame before input and drawing).</summary>
     public void UpdateAllLayouts()
     {
-        var roots = Roots();
+        var roots = SortedRoots(_layoutRoots);
         for (var axis = 0; axis < 2; axis++)
             foreach (var root in roots) Arrange(root.SceneObject, axis);
     }
@@ -164,7 +171,8 @@ public sealed partial class UiSystem
             EndEdit(f);
             return true;
         }
-        var keys = new List<Key>();
+        var keys = _editKeys;
+        keys.Clear();
         _keyRepeat.Collect(input, _world.Clock.UnscaledTime, keys);
         var enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter);
         if (!f.Edit(input.TypedText, keys, enter, input.GetKeyDown(Key.Escape))) return false;
