@@ -17,28 +17,43 @@ public sealed partial class UiDemoScene
         }
     }
 
-    /// <summary>An immediate-mode log-in panel: two fields, a button and a laid-out button, declared in every GUI pass.</summary>
+    /// <summary>
+    /// An immediate-mode log-in panel: two fields, a button and a laid-out button, declared in every GUI pass.
+    /// GUI rectangles are pixels, so the panel scales itself with the screen height as the canvas does.
+    /// </summary>
     private sealed class DemoGuiPanel : Component
     {
         public string user = "player";
         public string pass = "";
         public string message = "IMGUI：Tab で欄を移動";
 
+        private float m_Scale = 1f;
+
         protected override void OnGui()
         {
             var gui = World.Gui;
-            gui.Theme.TextField.FontSize = 20;
-            gui.Theme.Button.FontSize = 20;
-            gui.Box(new RectF(900, 250, 340, 250), "IMGUI パネル");
-            gui.Label(new RectF(915, 285, 100, 30), "ユーザー");
-            user = gui.TextField(new RectF(1010, 282, 215, 34), user);
-            gui.Label(new RectF(915, 327, 100, 30), "パスワード");
-            pass = gui.PasswordField(new RectF(1010, 324, 215, 34), pass, '*');
-            if (gui.Button(new RectF(915, 368, 310, 44), "ログイン")) message = $"{user} でログイン（{pass.Length} 文字）";
-            gui.BeginLayoutArea(new RectF(915, 420, 310, 80));
+            m_Scale = gui.ScreenHeight / 720f;
+            var font = (int)MathF.Round(20 * m_Scale);
+            gui.Theme.TextField.FontSize = font;
+            gui.Theme.Button.FontSize = font;
+            gui.Theme.Label.FontSize = gui.Theme.Box.FontSize = (int)MathF.Round(16 * m_Scale);
+            gui.Box(R(900, 250, 340, 250), "IMGUI パネル");
+            gui.Label(R(915, 290, 100, 30), "ユーザー");
+            user = gui.TextField(R(1010, 282, 215, 34), user);
+            gui.Label(R(915, 332, 100, 30), "パスワード");
+            pass = gui.PasswordField(R(1010, 324, 215, 34), pass, '*');
+            if (gui.Button(R(915, 368, 310, 44), "ログイン")) message = $"{user} でログイン（{pass.Length} 文字）";
+            gui.BeginLayoutArea(R(915, 420, 310, 80));
             if (gui.LayoutButton("レイアウトボタン", GuiLayoutOption.ExpandWidth(true))) message = "レイアウトボタンが押されました";
             gui.LayoutLabel(message);
             gui.EndLayoutArea();
+        }
+
+        /// <summary>A rectangle given for a 1280 x 720 screen, kept at the screen's right edge.</summary>
+        private RectF R(float left, float top, float width, float height)
+        {
+            var right = World.Gui.ScreenWidth - (1280 - left) * m_Scale;
+            return new RectF(right, top * m_Scale, width * m_Scale, height * m_Scale);
         }
     }
 

@@ -59,6 +59,12 @@ public class GuiTests
         Assert.Equal([GuiEventKind.Layout, GuiEventKind.PointerDown, GuiEventKind.KeyDown, GuiEventKind.KeyDown, GuiEventKind.Repaint], form.Passes);
         // The button took the press; the typed characters found no focused field.
         Assert.Equal(("", ""), (form.Id, form.Pw));
+        form.Passes.Clear();
+        kit.Host.Input.SetPrimary(false);
+        kit.Host.Input.Press(Key.Backspace);
+        kit.Host.Step();
+        Assert.Equal([GuiEventKind.Layout, GuiEventKind.KeyDown, GuiEventKind.PointerUp, GuiEventKind.Repaint], form.Passes);
+        Assert.Equal(1, form.LogInClicks);
     }
 
     [Fact]
