@@ -11,6 +11,7 @@ namespace Koban.LoadTest;
 internal sealed partial class Scenarios(Target target, LoadOptions options, Report report)
 {
     private const string Password = "load-test-password";
+    private const int TopRate = 5000;
     private readonly string _run = Guid.NewGuid().ToString("N")[..6];
 
     public async Task SeedAsync()
@@ -47,15 +48,22 @@ internal sealed partial class Scenarios(Target target, LoadOptions options, Repo
         using var http = new HttpClient { BaseAddress = target.BaseAddress };
         var path = ApiRoutes.Query("HiScore").TrimStart('/');
         byte[][] bodies = [Encoding.UTF8.GetBytes("""{"orderBy":"score","descending":true,"limit":30}"""), Encoding.UTF8.GetBytes("""{"orderBy":"score","limit":30}""")];
-        var log = await ClosedLoop.RunAsync("top-30 query (order by score)", options.Clients, options.Duration, int.MaxValue, async (_, i) =>
+        async Task<ErrorBody?> QueryAsync(int i)
         {
             using var content = new ByteArrayContent(bodies[i % 2]);
             content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             using var response = await http.PostAsync(path, content);
             var bytes = await response.Content.ReadAsByteArrayAsync();
             return response.IsSuccessStatusCode && bytes.Length > 1000 ? null : new ErrorBody("HTTP" + (int)response.StatusCode, "");
-        });
-        report.Add(log, log.RequestsPerSecond >= 5000 && log.Percentile(0.99) <= 20, "goal >= 5000 req/s, p99 <= 20 ms");
+        }
+
+        var saturated = await ClosedLoop.RunAsync("top-30 query, closed loop", options.Clients, options.Duration, int.MaxValue, (_, i) => QueryAsync(i));
+        report.Add(saturated, saturated.RequestsPerSecond >= TopRate && saturated.Count("ok") == saturated.Total, $"goal >= {TopRate} req/s (latency here is {options.Clients} clients queueing at saturation)");
+
+        // The latency goal holds at the goal's rate: requests sent at 5,000 a second whatever the answers do.
+        var paced = await OpenLoop.RunAsync($"top-30 query, {TopRate}/s offered", TopRate, options.Duration, 512, QueryAsync);
+        report.Add(paced, paced.Count("ok") == paced.Total && paced.RequestsPerSecond >= 0.97 * TopRate && paced.Percentile(0.99) <= 20,
+            $"goal p99 <= 20 ms at {TopRate} req/s");
     }
 
     /// <summary>Baselines: the HTTP path alone (health) and the storage call alone (no HTTP, no JSON).</summary>

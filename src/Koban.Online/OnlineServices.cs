@@ -24,8 +24,11 @@ public sealed class OnlineServices : IDisposable
     /// <summary>Advertisements come from the same service.</summary>
     public AdvertisingClient Ads { get; }
 
-    /// <summary>Connects <paramref name="world"/> to the service at <paramref name="baseAddress"/> and registers the clients.</summary>
-    public static OnlineServices Register(World world, Uri baseAddress, TimeSpan? timeout = null)
+    /// <summary>
+    /// Connects <paramref name="world"/> to the service at <paramref name="baseAddress"/> and registers the clients,
+    /// with <paramref name="advertising"/> (when given) as the advertising configuration.
+    /// </summary>
+    public static OnlineServices Register(World world, Uri baseAddress, TimeSpan? timeout = null, AdvertisingSettings? advertising = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var http = new BackendHttpClient(baseAddress, timeout);
@@ -33,6 +36,7 @@ public sealed class OnlineServices : IDisposable
         var ads = new AdvertisingClient(world, backend);
         world.Services.Add(backend);
         world.Services.Add(ads);
+        if (advertising is not null) world.Services.Add(advertising);
         world.Log.Info($"Backend service: {baseAddress.GetLeftPart(UriPartial.Authority)}");
         return new OnlineServices(http, backend, ads);
     }

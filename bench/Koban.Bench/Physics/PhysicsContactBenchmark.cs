@@ -7,23 +7,28 @@ using Koban.Engine.Testing;
 namespace Koban.Bench.Physics;
 
 /// <summary>
-/// One physics step of a frame in which 1,000 kinematic bodies (boxes and spheres) have moved, over a floor
-/// with 2,000 static boxes: transform sync, tree update and the contact pass with its notifications.
+/// One physics step of a frame in which 300 (the catch game's falling items) or 1,000 kinematic bodies (boxes
+/// and spheres) have moved, over a floor with 2,000 static boxes: transform sync, tree update and the contact
+/// pass with its notifications.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsContactBenchmark : IDisposable
 {
-    private const int Bodies = 1000;
     private TestHost _host = null!;
     private PhysicsWorld _physics = null!;
-    private readonly Transform[] _movers = new Transform[Bodies];
-    private readonly Vector3[] _home = new Vector3[Bodies];
+    private Transform[] _movers = [];
+    private Vector3[] _home = [];
     private int _frame;
+
+    [Params(300, 1000)]
+    public int Bodies { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _host = new TestHost();
+        _movers = new Transform[Bodies];
+        _home = new Vector3[Bodies];
         var world = _host.World;
         var rng = new Random(3);
         world.CreateObject("floor").Add<BoxCollider>().Size = new Vector3(200, 1, 200);

@@ -7,8 +7,9 @@ using Koban.Engine.Testing;
 namespace Koban.Bench.Physics;
 
 /// <summary>
-/// Single queries against 10,000 static boxes of 0.5–2.5 units, randomly turned, scattered through a
-/// 200 × 200 × 20 volume. Each invocation runs one query; the next invocation takes the next precomputed ray.
+/// Single queries against static boxes of 0.5–2.5 units, randomly turned, scattered through a volume of
+/// 200 × 200 × 20 (10,000 boxes) or 90 × 90 × 20 (2,000 boxes, about as dense). Each invocation runs one
+/// query; the next invocation takes the next precomputed ray.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsQueryBenchmark : IDisposable
@@ -22,22 +23,26 @@ public class PhysicsQueryBenchmark : IDisposable
     private readonly List<Collider> _found = new(64);
     private int _next;
 
+    [Params(2_000, 10_000)]
+    public int Boxes { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new TestHost();
         var world = _host.World;
         var rng = new Random(7);
-        for (var i = 0; i < 10_000; i++)
+        var side = Boxes >= 10_000 ? 200f : 90f;
+        for (var i = 0; i < Boxes; i++)
         {
             var obj = world.CreateObject("box");
-            obj.Transform.Position = new Vector3(rng.NextSingle() * 200 - 100, rng.NextSingle() * 20, rng.NextSingle() * 200 - 100);
+            obj.Transform.Position = new Vector3((rng.NextSingle() - 0.5f) * side, rng.NextSingle() * 20, (rng.NextSingle() - 0.5f) * side);
             obj.Transform.Rotation = MathEx.Euler(rng.NextSingle() * 360, rng.NextSingle() * 360, rng.NextSingle() * 360);
             obj.Add<BoxCollider>().Size = new Vector3(0.5f + rng.NextSingle() * 2, 0.5f + rng.NextSingle() * 2, 0.5f + rng.NextSingle() * 2);
         }
         for (var i = 0; i < Queries; i++)
         {
-            _origins[i] = new Vector3(rng.NextSingle() * 200 - 100, rng.NextSingle() * 20, rng.NextSingle() * 200 - 100);
+            _origins[i] = new Vector3((rng.NextSingle() - 0.5f) * side, rng.NextSingle() * 20, (rng.NextSingle() - 0.5f) * side);
             _directions[i] = Vector3.Normalize(new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() - 0.5f, rng.NextSingle() * 2 - 1));
         }
         _physics = world.Physics;

@@ -1,6 +1,10 @@
 namespace Koban.Desktop.Rendering;
 
-/// <summary>Figures of a window run, filled in as it goes: frames, draw calls and CPU time spent preparing draws.</summary>
+/// <summary>
+/// Figures of a window run, filled in as it goes: frames, draw calls and the CPU time spent preparing draws
+/// (culling, sorting, property-block colours and shadow casters in the engine, then grouping into instanced draws).
+/// The first frame also uploads every mesh and texture, so it is counted apart from the steady frames.
+/// </summary>
 public sealed class RenderStatistics
 {
     private double _prepareTotalMs;
@@ -9,16 +13,19 @@ public sealed class RenderStatistics
     /// <summary>Frames drawn.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Mesh draw calls of the last frame (shadow map included).</summary>
+    /// <summary>Draw calls of the last frame (shadow map included; an instanced draw counts once).</summary>
     public int LastDrawCalls { get; private set; }
 
     /// <summary>Shadow casters drawn into the shadow map in the last frame.</summary>
     public int LastShadowCasters { get; private set; }
 
-    /// <summary>Average milliseconds per frame spent culling, sorting and building draw lists.</summary>
-    public double AveragePrepareMilliseconds => Frames == 0 ? 0 : _prepareTotalMs / Frames;
+    /// <summary>Milliseconds the first frame spent preparing draws, uploads included.</summary>
+    public double FirstPrepareMilliseconds { get; private set; }
 
-    /// <summary>The longest draw preparation of a frame, milliseconds.</summary>
+    /// <summary>Average milliseconds per frame spent preparing draws, over every frame after the first.</summary>
+    public double AveragePrepareMilliseconds => Frames <= 1 ? FirstPrepareMilliseconds : _prepareTotalMs / (Frames - 1);
+
+    /// <summary>The longest draw preparation of a frame after the first, milliseconds.</summary>
     public double MaxPrepareMilliseconds => _prepareMaxMs;
 
     /// <summary>Seconds of wall time from the first to the last frame drawn.</summary>
@@ -29,13 +36,17 @@ public sealed class RenderStatistics
 
     internal void Record(double prepareMs, int drawCalls, int shadowCasters)
     {
+        if (Frames == 0) FirstPrepareMilliseconds = prepareMs;
+        else
+        {
+            _prepareTotalMs += prepareMs;
+            _prepareMaxMs = Math.Max(_prepareMaxMs, prepareMs);
+        }
         Frames++;
-        _prepareTotalMs += prepareMs;
-        _prepareMaxMs = Math.Max(_prepareMaxMs, prepareMs);
         LastDrawCalls = drawCalls;
         LastShadowCasters = shadowCasters;
     }
 
     public override string ToString() =>
-        $"{Frames} frames, {FramesPerSecond:0.0} fps, draw preparation {AveragePrepareMilliseconds:0.000} ms average ({MaxPrepareMilliseconds:0.000} ms max), {LastDrawCalls} draw calls, {LastShadowCasters} shadow casters";
+        $"{Frames} frames, {FramesPerSecond:0.0} fps, draw preparation {AveragePrepareMilliseconds:0.000} ms average ({MaxPrepareMilliseconds:0.000} ms max, first frame {FirstPrepareMilliseconds:0.0} ms), {LastDrawCalls} draw calls, {LastShadowCasters} shadow casters";
 }

@@ -1,30 +1,47 @@
 namespace Koban.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources of the lit surface shader and the shadow-map depth shader.</summary>
+/// <summary>GLSL 330 sources of the lit surface shader and the shadow-map depth shader, both drawn instanced.</summary>
 internal static class ShaderSources
 {
-    /// <summary>Positions, normals and shadow-map coordinates in world space; Raylib fills mvp, matModel and matNormal.</summary>
+    /// <summary>
+    /// Positions, normals and shadow-map coordinates in world space, one instance per drawn object: its model matrix,
+    /// the rows of its normal matrix (the first row's w says whether it receives shadows), its colour and emission.
+    /// The instance attributes have fixed locations after the mesh's own (0 to 2, which Raylib binds): a shader that
+    /// leaves out the texture coordinates or normals must not be handed their locations, which the meshes' vertex
+    /// arrays use.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 4) in mat4 instanceModel;
+        layout(location = 8) in vec4 instanceNormal0;
+        layout(location = 9) in vec4 instanceNormal1;
+        layout(location = 10) in vec4 instanceNormal2;
+        layout(location = 11) in vec4 instanceColor;
+        layout(location = 12) in vec4 instanceEmission;
+        uniform mat4 viewProjection;
         uniform mat4 lightVP;
         uniform float normalOffset;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragShadowPos;
+        flat out vec4 fragColor;
+        flat out vec4 fragEmission;
+        flat out int fragReceiveShadows;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            mat3 normalMatrix = mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz);
+            fragNormal = normalize(normalMatrix * vertexNormal);
             fragTexCoord = vertexTexCoord;
             // Sampling the map a little off the surface keeps lit faces from shadowing themselves.
             fragShadowPos = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragColor = instanceColor;
+            fragEmission = instanceEmission;
+            fragReceiveShadows = instanceNormal0.w > 0.5 ? 1 : 0;
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -34,22 +51,22 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragShadowPos;
+        flat in vec4 fragColor;
+        flat in vec4 fragEmission;
+        flat in int fragReceiveShadows;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
-        uniform vec4 baseColor;
-        uniform vec4 emission;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform int shadowMode;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        uniform int receiveShadows;
         out vec4 finalColor;
 
         float lightVisibility(float ndl)
         {
-            if (shadowMode == 0 || receiveShadows == 0) return 1.0;
+            if (shadowMode == 0 || fragReceiveShadows == 0) return 1.0;
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - max(0.0015 * (1.0 - ndl), 0.0003);
@@ -63,12 +80,12 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * baseColor;
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = max(dot(n, -lightDir), 0.0);
             float visible = ndl > 0.0 ? mix(1.0, lightVisibility(ndl), shadowStrength) : 1.0;
-            vec3 rgb = albedo.rgb * (ambient + lightColor * ndl * visible) + emission.rgb;
+            vec3 rgb = albedo.rgb * (ambient + lightColor * ndl * visible) + fragEmission.rgb;
             finalColor = vec4(rgb, albedo.a);
         }
         """;
@@ -76,10 +93,11 @@ internal static class ShaderSources
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
+        layout(location = 4) in mat4 instanceModel;
+        uniform mat4 viewProjection;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0));
         }
         """;
 

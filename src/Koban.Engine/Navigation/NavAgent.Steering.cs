@@ -4,7 +4,11 @@ namespace Koban.Engine.Navigation;
 
 public sealed partial class NavAgent
 {
+    /// <summary>How close to the stopping point counts as there.</summary>
+    private const float ArriveTolerance = 0.01f;
+
     private Vector3 _foot;
+    private bool _arrived;
 
     /// <summary>One update: find footing, plan a pending path, steer, move over the grid and turn.</summary>
     internal void Tick(float dt)
@@ -40,7 +44,9 @@ public sealed partial class NavAgent
             AdvanceCorner(grid, foot, dt);
             _remaining = Remaining(foot);
             var toEnd = _remaining - _stoppingDistance;
-            if (!IsStopped && (_corner < last || toEnd > 1e-4f))
+            // Once there, it stays arrived: a millimetre of drift while settling does not start it again.
+            if (_corner == last && toEnd <= ArriveTolerance) _arrived = true;
+            if (!IsStopped && !_arrived)
             {
                 dir = NavBakeSettings.Flat(corners[_corner] - foot).NormalizedOrZero();
                 target = _speed;
@@ -55,9 +61,9 @@ public sealed partial class NavAgent
 
         _planar = MathEx.MoveTowards(_planar, dir * target, _acceleration * dt);
         var step = _planar * dt;
-        if (HasPath && _corner == last)
+        if (HasPath && _corner == last && !AutoBraking)
         {
-            // Never run past the stopping point, even without braking.
+            // Without braking it stops dead at the stopping point rather than run past it.
             var room = MathF.Max(0f, FlatDistance(foot, corners[last]) - _stoppingDistance);
             step = MathEx.ClampMagnitude(step, room);
         }
@@ -76,6 +82,7 @@ public sealed partial class NavAgent
     private void Plan(NavGrid grid, Vector3 foot)
     {
         PathPending = false;
+        _arrived = false;
         var corners = _path.CornerList;
         if (_path.Status == NavPathStatus.Complete && _corner == corners.Count - 1)
         {

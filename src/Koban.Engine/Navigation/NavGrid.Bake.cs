@@ -138,6 +138,9 @@ public sealed partial class NavGrid
         private bool Clear(float x, float y, float z, float normalY)
         {
             var r = settings.AgentRadius;
+            // A surface buried inside another collider (a floor under a step) is no ground.
+            var probe = new Vector3(x, y + 0.02f, z);
+            if (physics.CheckCapsuleStatic(probe, probe, 0.005f, settings.LayerMask)) return false;
             var slope = MathF.Acos(Math.Clamp(normalY, 0f, 1f)) * MathEx.Rad2Deg;
             var bottom = y + settings.ClearanceLift(slope) + r;
             var topY = MathF.Max(bottom, y + settings.AgentHeight - r);

@@ -4,21 +4,39 @@ namespace Koban.Engine.Navigation;
 
 public sealed partial class NavGrid
 {
-    private float[] _g = [];
-    private int[] _parent = [];
-    private int[] _seen = [];
-    private int[] _closed = [];
+    /// <summary>
+    /// A node's search state and the node data the search reads, kept together so a neighbour costs one memory
+    /// access. Mark: reached when it equals the search's stamp, expanded at stamp + 1.
+    /// </summary>
+    private struct NodeState
+    {
+        public float G;
+        public int Parent;
+        public int Mark;
+        public float Y;
+        public int X;
+        public int Z;
+    }
+
+    private NodeState[] _state = [];
     private int _stamp;
-    private NavHeap _open = null!;
+    private NavBuckets _open = null!;
     private readonly List<int> _nodePath = [];
+
+    /// <summary>
+    /// The estimate is weighted a little above the distance left: searches stay near the straight line instead of
+    /// widening over every path of equal length, at most 10 % longer before straightening (in practice none).
+    /// </summary>
+    private const float HeuristicWeight = 1.1f;
+
+    /// <summary>Nodes expanded by the last search (for inspection and tuning).</summary>
+    internal int Expanded { get; private set; }
 
     private void InitSearch(int n)
     {
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
-        _open = new NavHeap(Math.Max(64, Math.Min(n, 1 << 16)));
+        _state = new NodeState[n];
+        for (var i = 0; i < n; i++) _state[i] = new NodeState { Y = _y[i], X = _cellX[i], Z = _cellZ[i] };
+        _open = new NavBuckets(CellSize / 32f);
     }
 
     /// <summary>
@@ -50,64 +68,70 @@ public sealed partial class NavGrid
     }
 
     /// <summary>A* from node to node over the links, octile distance as the estimate; fills <see cref="_nodePath"/>.</summary>
-    private bool Search(int start, int goal)
+    internal bool Search(int start, int goal)
     {
         _nodePath.Clear();
-        if (++_stamp == int.MaxValue)
+        if (_stamp >= int.MaxValue - 4)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
-            _stamp = 1;
+            for (var i = 0; i < _state.Length; i++) _state[i].Mark = 0;
+            _stamp = 0;
         }
-        var goalCol = _col[goal];
-        var gx = goalCol % Width;
-        var gz = goalCol / Width;
+        _stamp += 2;
+        var seen = _stamp;
+        var closed = _stamp + 1;
+        var st = _state;
+        var gx = st[goal].X;
+        var gz = st[goal].Z;
+        var cs = CellSize;
+        var diagonal = cs * Sqrt2;
+        var weight = cs * HeuristicWeight;
+        var links = _links;
         _open.Clear();
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = _stamp;
-        _open.Push(Estimate(start, gx, gz), start);
+        st[start].G = 0f;
+        st[start].Parent = -1;
+        st[start].Mark = seen;
+        _open.Push(0f, start);
+        var expanded = 0;
         var found = false;
         while (_open.Count > 0)
         {
-            var (_, n) = _open.Pop();
-            if (_closed[n] == _stamp) continue;
-            _closed[n] = _stamp;
+            var n = _open.Pop();
+            if (st[n].Mark == closed) continue;
+            st[n].Mark = closed;
+            expanded++;
             if (n == goal)
             {
                 found = true;
                 break;
             }
-            var gn = _g[n];
-            var yn = _y[n];
+            var gn = st[n].G;
+            var yn = st[n].Y;
             var baseIndex = n * 8;
             for (var d = 0; d < 8; d++)
             {
-                var m = _links[baseIndex + d];
-                if (m < 0 || _closed[m] == _stamp) continue;
-                var run = d < 4 ? CellSize : CellSize * Sqrt2;
-                var dy = _y[m] - yn;
-                var cost = gn + MathF.Sqrt(run * run + dy * dy);
-                if (_seen[m] == _stamp && cost >= _g[m]) continue;
-                _seen[m] = _stamp;
-                _g[m] = cost;
-                _parent[m] = n;
-                _open.Push(cost + Estimate(m, gx, gz), m);
+                var m = links[baseIndex + d];
+                if (m < 0) continue;
+                ref var sm = ref st[m];
+                if (sm.Mark == closed) continue;
+                var run = d < 4 ? cs : diagonal;
+                var dy = sm.Y - yn;
+                var cost = gn + (dy == 0f ? run : MathF.Sqrt(run * run + dy * dy));
+                if (sm.Mark == seen && cost >= sm.G) continue;
+                sm.Mark = seen;
+                sm.G = cost;
+                sm.Parent = n;
+                // Octile distance in cells to the goal.
+                var ex = Math.Abs(sm.X - gx);
+                var ez = Math.Abs(sm.Z - gz);
+                var lo = Math.Min(ex, ez);
+                _open.Push(cost + weight * (Math.Max(ex, ez) - lo + Sqrt2 * lo), m);
             }
         }
+        Expanded = expanded;
         if (!found) return false;
-        for (var n = goal; n >= 0; n = _parent[n]) _nodePath.Add(n);
+        for (var n = goal; n >= 0; n = st[n].Parent) _nodePath.Add(n);
         _nodePath.Reverse();
         return true;
-    }
-
-    private float Estimate(int node, int gx, int gz)
-    {
-        var c = _col[node];
-        var dx = Math.Abs(c % Width - gx);
-        var dz = Math.Abs(c / Width - gz);
-        var lo = Math.Min(dx, dz);
-        return CellSize * (Math.Max(dx, dz) - lo + Sqrt2 * lo);
     }
 
     /// <summary>

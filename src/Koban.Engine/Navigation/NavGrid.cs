@@ -22,6 +22,8 @@ public sealed partial class NavGrid
     private readonly int[] _colStart;
     private readonly float[] _y;
     private readonly int[] _col;
+    private readonly int[] _cellX;
+    private readonly int[] _cellZ;
     private readonly int[] _links;
     private readonly int[] _region;
     private readonly float _originX;
@@ -39,6 +41,13 @@ public sealed partial class NavGrid
         _colStart = colStart;
         _y = y;
         _col = col;
+        _cellX = new int[col.Length];
+        _cellZ = new int[col.Length];
+        for (var i = 0; i < col.Length; i++)
+        {
+            _cellX[i] = col[i] % width;
+            _cellZ[i] = col[i] / width;
+        }
         _links = links;
         _region = region;
         RegionCount = regionCount;
@@ -135,11 +144,7 @@ public sealed partial class NavGrid
 
     internal int Region(int node) => _region[node];
 
-    internal Vector3 NodePoint(int node)
-    {
-        var c = _col[node];
-        return new Vector3(CenterX(c % Width), _y[node], CenterZ(c / Width));
-    }
+    internal Vector3 NodePoint(int node) => new(CenterX(_cellX[node]), _y[node], CenterZ(_cellZ[node]));
 
     /// <summary>
     /// The nearest node to <paramref name="p"/> within <paramref name="maxDistance"/> (in region
@@ -159,7 +164,8 @@ public sealed partial class NavGrid
         var z1 = Math.Min(Depth - 1, (int)Math.Min(int.MaxValue / 2L, (long)pcz + reach));
         var best = -1;
         var bestSq = maxDistance * maxDistance;
-        var half = CellSize * 0.5f;
+        // Points are kept clearly inside their cell, so a walk from them starts in that cell.
+        var half = CellSize * 0.5f - 2f * BorderTolerance;
         for (var cz = z0; cz <= z1; cz++)
         {
             var zc = CenterZ(cz);
@@ -176,16 +182,15 @@ public sealed partial class NavGrid
                 for (var n = _colStart[c]; n < _colStart[c + 1]; n++)
                 {
                     if (region >= 0 && _region[n] != region) continue;
-                    var d = dxz + Sq(_y[n] - p.Y);
+                    var d = dxz + Sq(HeightAt(n, qx, qz) - p.Y);
                     // Ties go to the lower node index, so results do not depend on scan order.
                     if (d > bestSq || (d == bestSq && best >= 0 && n > best)) continue;
                     bestSq = d;
                     best = n;
-                    at = new Vector3(qx, _y[n], qz);
+                    at = new Vector3(qx, HeightAt(n, qx, qz), qz);
                 }
             }
         }
-        if (best >= 0) at.Y = HeightAt(best, at.X, at.Z);
         return best;
     }
 
@@ -195,9 +200,8 @@ public sealed partial class NavGrid
     /// </summary>
     internal float HeightAt(int node, float x, float z)
     {
-        var c = _col[node];
-        var fx = (x - CenterX(c % Width)) / CellSize;
-        var fz = (z - CenterZ(c / Width)) / CellSize;
+        var fx = (x - CenterX(_cellX[node])) / CellSize;
+        var fz = (z - CenterZ(_cellZ[node])) / CellSize;
         var y0 = _y[node];
         var nx = Link(node, fx >= 0f ? 0 : 1);
         var nz = Link(node, fz >= 0f ? 2 : 3);
@@ -222,12 +226,11 @@ public sealed partial class NavGrid
     {
         end = node;
         t = 1f;
-        var c = _col[node];
-        var cx = c % Width;
-        var cz = c / Width;
+        var cx = _cellX[node];
+        var cz = _cellZ[node];
+        if (InCell(cx, cz, x1, z1)) return true;
         var tx = CellX(x1);
         var tz = CellZ(z1);
-        if (cx == tx && cz == tz) return true;
         var dx = x1 - x0;
         var dz = z1 - z0;
         var sx = dx > 0f ? 1 : -1;
@@ -242,7 +245,7 @@ public sealed partial class NavGrid
         var dirD = sx > 0 ? (sz > 0 ? 4 : 5) : (sz > 0 ? 6 : 7);
         var limit = Math.Abs(tx - cx) + Math.Abs(tz - cz) + 2;
         var cur = node;
-        for (var step = 0; step < limit && (cx != tx || cz != tz); step++)
+        for (var step = 0; step < limit; step++)
         {
             int next;
             float at;
@@ -270,7 +273,6 @@ public sealed partial class NavGrid
                 maxZ += deltaZ;
                 cz += sz;
             }
-            if (at > 1f) break;
             if (next < 0)
             {
                 end = cur;
@@ -278,8 +280,26 @@ public sealed partial class NavGrid
                 return false;
             }
             cur = next;
+            if (InCell(cx, cz, x1, z1))
+            {
+                end = cur;
+                return true;
+            }
         }
+        // Rounding sent the walk past its end: count it as not getting there.
         end = cur;
-        return true;
+        t = 0f;
+        return false;
+    }
+
+    /// <summary>Points this close to a cell border count as inside the cells on both sides.</summary>
+    internal const float BorderTolerance = 2.5e-4f;
+
+    private bool InCell(int cx, int cz, float x, float z)
+    {
+        var minX = _originX + cx * CellSize;
+        var minZ = _originZ + cz * CellSize;
+        return x >= minX - BorderTolerance && x <= minX + CellSize + BorderTolerance &&
+               z >= minZ - BorderTolerance && z <= minZ + CellSize + BorderTolerance;
     }
 }

@@ -13,69 +13,82 @@ namespace Koban.Game;
 /// </summary>
 internal sealed class ItemModels
 {
-    private readonly World m_World;
     private readonly PrimitiveMeshes m_Meshes;
     private readonly Dictionary<string, Material> m_Materials = [];
 
-    public ItemModels(World world)
-    {
-        m_World = world;
-        m_Meshes = PrimitiveMeshes.For(world);
-    }
+    // One mesh per kind, every part a sub-mesh of it: an item is a single object however many parts it has.
+    private readonly Dictionary<ItemKind, (Mesh Mesh, Material[] Materials)> m_Models = [];
 
-    /// <summary>Adds the model of <paramref name="kind"/> under <paramref name="root"/>; about one unit across, centred on it.</summary>
+    public ItemModels(World world) => m_Meshes = PrimitiveMeshes.For(world);
+
+    /// <summary>Gives <paramref name="root"/> the model of <paramref name="kind"/>; about one unit across, centred on it.</summary>
     public void AddModel(SceneObject root, ItemKind kind)
     {
-        var t = root.Transform;
+        if (!m_Models.TryGetValue(kind, out var model)) m_Models[kind] = model = Build(kind);
+        root.Add<MeshFilter>().SharedMesh = model.Mesh;
+        root.Add<MeshRenderer>().SharedMaterials = model.Materials;
+    }
+
+    private (Mesh, Material[]) Build(ItemKind kind)
+    {
+        var parts = new List<(MeshCombineEntry Entry, Material Material)>();
+        void Part(PrimitiveShape shape, Material material, Vector3 position, Vector3 scale, Vector3? euler = null)
+        {
+            var placement = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathEx.Euler(euler ?? Vector3.Zero))
+                * Matrix4x4.CreateTranslation(position);
+            parts.Add((new MeshCombineEntry(m_Meshes.Get(shape), 0, placement), material));
+        }
+
         switch (kind)
         {
             case ItemKind.Ball:
-                Part(t, "Ball", PrimitiveShape.Sphere, Lit(Palette.Orange), Vector3.Zero, new Vector3(0.8f));
-                Part(t, "Band", PrimitiveShape.Cylinder, Lit(Palette.White), Vector3.Zero, new Vector3(0.82f, 0.05f, 0.82f));
+                Part(PrimitiveShape.Sphere, Lit(Palette.Orange), Vector3.Zero, new Vector3(0.8f));
+                Part(PrimitiveShape.Cylinder, Lit(Palette.White), Vector3.Zero, new Vector3(0.82f, 0.05f, 0.82f));
                 break;
             case ItemKind.Koban:
-                Part(t, "Coin", PrimitiveShape.Cylinder, Glow(Palette.Gold, new Color(0.5f, 0.35f, 0.05f)), Vector3.Zero,
+                Part(PrimitiveShape.Cylinder, Glow(Palette.Gold, new Color(0.5f, 0.35f, 0.05f)), Vector3.Zero,
                     new Vector3(1f, 0.05f, 0.65f), new Vector3(90f, 0f, 0f));
-                Part(t, "Stamp", PrimitiveShape.Cube, Lit(Palette.Orange), new Vector3(0f, 0f, -0.06f), new Vector3(0.12f, 0.4f, 0.02f));
+                Part(PrimitiveShape.Cube, Lit(Palette.Orange), new Vector3(0f, 0f, -0.06f), new Vector3(0.12f, 0.4f, 0.02f));
                 break;
             case ItemKind.Zunabe:
-                Part(t, "Pot", PrimitiveShape.Cylinder, Lit(Palette.DarkGray), new Vector3(0f, -0.1f, 0f), new Vector3(0.9f, 0.22f, 0.9f));
-                Part(t, "Lid", PrimitiveShape.Sphere, Lit(Palette.Stone), new Vector3(0f, 0.12f, 0f), new Vector3(0.85f, 0.25f, 0.85f));
-                Part(t, "Knob", PrimitiveShape.Sphere, Lit(Palette.Wood), new Vector3(0f, 0.27f, 0f), new Vector3(0.16f));
-                Part(t, "Handles", PrimitiveShape.Cube, Lit(Palette.DarkGray), new Vector3(0f, 0f, 0f), new Vector3(1.15f, 0.08f, 0.14f));
+                Part(PrimitiveShape.Cylinder, Lit(Palette.DarkGray), new Vector3(0f, -0.1f, 0f), new Vector3(0.9f, 0.22f, 0.9f));
+                Part(PrimitiveShape.Sphere, Lit(Palette.Stone), new Vector3(0f, 0.12f, 0f), new Vector3(0.85f, 0.25f, 0.85f));
+                Part(PrimitiveShape.Sphere, Lit(Palette.Wood), new Vector3(0f, 0.27f, 0f), new Vector3(0.16f));
+                Part(PrimitiveShape.Cube, Lit(Palette.DarkGray), new Vector3(0f, 0f, 0f), new Vector3(1.15f, 0.08f, 0.14f));
                 break;
             case ItemKind.Kisi:
-                Part(t, "Armour", PrimitiveShape.Capsule, Lit(Palette.Concrete), Vector3.Zero, new Vector3(0.55f, 0.5f, 0.55f));
-                Part(t, "Visor", PrimitiveShape.Cube, Lit(Palette.Black), new Vector3(0f, 0.25f, -0.26f), new Vector3(0.34f, 0.08f, 0.05f));
-                Part(t, "Plume", PrimitiveShape.Cone, Lit(Palette.Red), new Vector3(0f, 0.5f, 0f), new Vector3(0.22f, 0.35f, 0.22f));
-                Part(t, "Shield", PrimitiveShape.Cube, Lit(Palette.Blue), new Vector3(0.3f, -0.05f, -0.2f), new Vector3(0.06f, 0.42f, 0.3f), new Vector3(0f, 40f, 0f));
+                Part(PrimitiveShape.Capsule, Lit(Palette.Concrete), Vector3.Zero, new Vector3(0.55f, 0.5f, 0.55f));
+                Part(PrimitiveShape.Cube, Lit(Palette.Black), new Vector3(0f, 0.25f, -0.26f), new Vector3(0.34f, 0.08f, 0.05f));
+                Part(PrimitiveShape.Cone, Lit(Palette.Red), new Vector3(0f, 0.5f, 0f), new Vector3(0.22f, 0.35f, 0.22f));
+                Part(PrimitiveShape.Cube, Lit(Palette.Blue), new Vector3(0.3f, -0.05f, -0.2f), new Vector3(0.06f, 0.42f, 0.3f), new Vector3(0f, 40f, 0f));
                 break;
             case ItemKind.Neko:
-                Part(t, "Head", PrimitiveShape.Sphere, Lit(Palette.White), Vector3.Zero, new Vector3(0.75f, 0.68f, 0.7f));
-                Part(t, "Ear L", PrimitiveShape.Cone, Lit(Palette.Orange), new Vector3(-0.22f, 0.3f, 0f), new Vector3(0.24f, 0.3f, 0.2f), new Vector3(0f, 0f, 20f));
-                Part(t, "Ear R", PrimitiveShape.Cone, Lit(Palette.Orange), new Vector3(0.22f, 0.3f, 0f), new Vector3(0.24f, 0.3f, 0.2f), new Vector3(0f, 0f, -20f));
-                Part(t, "Eye L", PrimitiveShape.Sphere, Lit(Palette.Black), new Vector3(-0.13f, 0.05f, -0.31f), new Vector3(0.1f));
-                Part(t, "Eye R", PrimitiveShape.Sphere, Lit(Palette.Black), new Vector3(0.13f, 0.05f, -0.31f), new Vector3(0.1f));
-                Part(t, "Nose", PrimitiveShape.Sphere, Lit(Palette.Pink), new Vector3(0f, -0.06f, -0.34f), new Vector3(0.07f));
+                Part(PrimitiveShape.Sphere, Lit(Palette.White), Vector3.Zero, new Vector3(0.75f, 0.68f, 0.7f));
+                Part(PrimitiveShape.Cone, Lit(Palette.Orange), new Vector3(-0.22f, 0.3f, 0f), new Vector3(0.24f, 0.3f, 0.2f), new Vector3(0f, 0f, 20f));
+                Part(PrimitiveShape.Cone, Lit(Palette.Orange), new Vector3(0.22f, 0.3f, 0f), new Vector3(0.24f, 0.3f, 0.2f), new Vector3(0f, 0f, -20f));
+                Part(PrimitiveShape.Sphere, Lit(Palette.Black), new Vector3(-0.13f, 0.05f, -0.31f), new Vector3(0.1f));
+                Part(PrimitiveShape.Sphere, Lit(Palette.Black), new Vector3(0.13f, 0.05f, -0.31f), new Vector3(0.1f));
+                Part(PrimitiveShape.Sphere, Lit(Palette.Pink), new Vector3(0f, -0.06f, -0.34f), new Vector3(0.07f));
                 break;
             case ItemKind.Oiran:
-                Part(t, "Kimono", PrimitiveShape.Cone, Glow(Palette.Pink, new Color(0.35f, 0.05f, 0.2f)), new Vector3(0f, -0.35f, 0f), new Vector3(0.8f, 1f, 0.8f));
-                Part(t, "Obi", PrimitiveShape.Cylinder, Lit(Palette.Gold), new Vector3(0f, -0.12f, 0f), new Vector3(0.34f, 0.06f, 0.34f));
-                Part(t, "Face", PrimitiveShape.Sphere, Lit(Palette.White), new Vector3(0f, 0.3f, 0f), new Vector3(0.34f));
-                Part(t, "Hair", PrimitiveShape.Sphere, Lit(Palette.Black), new Vector3(0f, 0.48f, 0.04f), new Vector3(0.5f, 0.3f, 0.42f));
-                Part(t, "Pins", PrimitiveShape.Cube, Lit(Palette.Gold), new Vector3(0f, 0.55f, 0f), new Vector3(0.7f, 0.04f, 0.04f));
+                Part(PrimitiveShape.Cone, Glow(Palette.Pink, new Color(0.35f, 0.05f, 0.2f)), new Vector3(0f, -0.35f, 0f), new Vector3(0.8f, 1f, 0.8f));
+                Part(PrimitiveShape.Cylinder, Lit(Palette.Gold), new Vector3(0f, -0.12f, 0f), new Vector3(0.34f, 0.06f, 0.34f));
+                Part(PrimitiveShape.Sphere, Lit(Palette.White), new Vector3(0f, 0.3f, 0f), new Vector3(0.34f));
+                Part(PrimitiveShape.Sphere, Lit(Palette.Black), new Vector3(0f, 0.48f, 0.04f), new Vector3(0.5f, 0.3f, 0.42f));
+                Part(PrimitiveShape.Cube, Lit(Palette.Gold), new Vector3(0f, 0.55f, 0f), new Vector3(0.7f, 0.04f, 0.04f));
                 break;
             case ItemKind.Ryu:
-                Part(t, "Body", PrimitiveShape.Capsule, Lit(Palette.Green), new Vector3(0.1f, 0f, 0f), new Vector3(0.4f, 0.65f, 0.4f), new Vector3(0f, 0f, 90f));
-                Part(t, "Head", PrimitiveShape.Cube, Lit(Palette.Green), new Vector3(-0.72f, 0.08f, 0f), new Vector3(0.42f, 0.34f, 0.4f));
-                Part(t, "Horn L", PrimitiveShape.Cone, Lit(Palette.Yellow), new Vector3(-0.8f, 0.3f, -0.1f), new Vector3(0.08f, 0.25f, 0.08f));
-                Part(t, "Horn R", PrimitiveShape.Cone, Lit(Palette.Yellow), new Vector3(-0.8f, 0.3f, 0.1f), new Vector3(0.08f, 0.25f, 0.08f));
-                Part(t, "Eyes", PrimitiveShape.Cube, Glow(Palette.Red, Palette.GlowRed), new Vector3(-0.76f, 0.14f, -0.21f), new Vector3(0.3f, 0.06f, 0.02f));
-                Part(t, "Spines", PrimitiveShape.Cube, Lit(Palette.Yellow), new Vector3(0.15f, 0.22f, 0f), new Vector3(0.9f, 0.08f, 0.06f));
+                Part(PrimitiveShape.Capsule, Lit(Palette.Green), new Vector3(0.1f, 0f, 0f), new Vector3(0.4f, 0.65f, 0.4f), new Vector3(0f, 0f, 90f));
+                Part(PrimitiveShape.Cube, Lit(Palette.Green), new Vector3(-0.72f, 0.08f, 0f), new Vector3(0.42f, 0.34f, 0.4f));
+                Part(PrimitiveShape.Cone, Lit(Palette.Yellow), new Vector3(-0.8f, 0.3f, -0.1f), new Vector3(0.08f, 0.25f, 0.08f));
+                Part(PrimitiveShape.Cone, Lit(Palette.Yellow), new Vector3(-0.8f, 0.3f, 0.1f), new Vector3(0.08f, 0.25f, 0.08f));
+                Part(PrimitiveShape.Cube, Glow(Palette.Red, Palette.GlowRed), new Vector3(-0.76f, 0.14f, -0.21f), new Vector3(0.3f, 0.06f, 0.02f));
+                Part(PrimitiveShape.Cube, Lit(Palette.Yellow), new Vector3(0.15f, 0.22f, 0f), new Vector3(0.9f, 0.08f, 0.06f));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "No such kind of item.");
         }
+        return (Mesh.Combine([.. parts.Select(p => p.Entry)], mergeSubMeshes: false, kind + " Model"), [.. parts.Select(p => p.Material)]);
     }
 
     /// <summary>Adds a collider matching the model of <paramref name="kind"/> to <paramref name="root"/>.</summary>
@@ -103,15 +116,6 @@ internal sealed class ItemModels
                 };
                 return box;
         }
-    }
-
-    private void Part(Transform parent, string name, PrimitiveShape shape, Material material, Vector3 position, Vector3 scale, Vector3? euler = null)
-    {
-        var o = m_World.CreateObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        if (euler is { } e) o.Transform.LocalEulerAngles = e;
-        Primitives.AddRenderer(o, m_Meshes.Get(shape), material);
     }
 
     private Material Lit(Color color) => Shared($"lit {color}", () => Materials.Lit(color));

@@ -1,41 +1,19 @@
 using Koban.Engine;
-using Koban.Engine.Physics;
 
 namespace Koban.Game;
 
 /// <summary>
-/// The spawn templates of the falling items: each carries its kind's model, a collider, a kinematic body so the
-/// paddle's contact is reported, the item component and an impact sound of its own.
+/// The spawn templates of the falling items: each carries its kind's model, a collider, the item component and an
+/// impact sound of its own. The paddle's kinematic body is what makes the engine watch a pair, so items carry no
+/// body: the paddle's contacts are still reported to both sides, and items never test one another.
 /// </summary>
 internal static class ItemTemplates
 {
-    /// <summary>Layer of the falling items; items pass through one another without a contact.</summary>
-    public const string k_ItemLayerName = "Falling Items";
-
-    /// <summary>The items' layer, named on first use in a free slot, that does not touch itself.</summary>
-    public static int ItemLayer(World world)
-    {
-        var layers = world.Physics.Layers;
-        var layer = layers.NameToLayer(k_ItemLayerName);
-        if (layer < 0)
-        {
-            // Layers from 9 up are free for the game; the shooter names its own from the bottom of that range.
-            for (var i = 31; i > 8 && layer < 0; i--)
-                if (layers.LayerToName(i).Length == 0) layer = i;
-            if (layer < 0) return LayerTable.Default;
-            layers.SetName(layer, k_ItemLayerName);
-        }
-        layers.SetCollides(layer, layer, false);
-        return layer;
-    }
-
-    public static SceneObject Make(World world, ItemModels models, ItemKind kind, int layer)
+    public static SceneObject Make(World world, ItemModels models, ItemKind kind)
     {
         var t = world.CreateTemplate(kind.ToString());
-        t.Layer = layer;
         models.AddModel(t, kind);
         ItemModels.AddCollider(t, kind);
-        t.Add<KinematicBody>();
         AddItem(t, kind);
         t.Add<HitPlaySound>().sound = CatchSounds.For(kind);
         return t;

@@ -38,6 +38,6 @@ public sealed class GameOverScene : IGameScene
         tune.SpatialBlend = 0f;
         scene.CreateObject("Orientation").Add<orientation>();
         // The advertisement's components go on this object.
-        scene.CreateObject("Advertisement");
+        scene.CreateObject("Advertisement").Add<VexoAdsSample2>();
     }
 }

@@ -52,12 +52,11 @@ public sealed class MainScene : IGameScene
         var paddle = BuildPaddle(scene);
 
         var models = new ItemModels(world);
-        var layer = ItemTemplates.ItemLayer(world);
         foreach (var kind in Enum.GetValues<ItemKind>())
         {
             var spawner = scene.CreateObject(kind + " Spawner");
             spawner.Transform.Position = new Vector3(0f, PaddleY, kind == ItemKind.Ball ? BallGateZ : GateZ);
-            ItemTemplates.AddSpawner(spawner, kind, ItemTemplates.Make(world, models, kind, layer));
+            ItemTemplates.AddSpawner(spawner, kind, ItemTemplates.Make(world, models, kind));
         }
 
         var feedback = scene.CreateObject("Catch Feedback").Add<CatchFeedback>();
@@ -66,8 +65,10 @@ public sealed class MainScene : IGameScene
         scene.CreateObject("Best Score Saver").Add<BestScoreSaver>().score = score;
         scene.CreateObject("Orientation").Add<orientation>();
 
-        var hint = CatchScreen.Text(canvas, "Hint", "押さえたまま左右に動かして小判とボールを受け止めよう\nHold and slide to catch every coin and ball  (← → / A D / stick)",
-            22f, CatchScreen.Bottom, new Vector2(0f, 130f), new Vector2(1100f, 70f));
+        // How to play, on a dark band over the lane for the first seconds.
+        var hint = CatchScreen.Panel(canvas, "Hint", CatchScreen.Bottom, new Vector2(0f, 130f), new Vector2(1000f, 76f), new Color(0.08f, 0.1f, 0.18f, 0.75f));
+        CatchScreen.Text(hint, "Hint Text", "押さえたまま左右に動かして小判とボールを受け止めよう\nHold and slide to catch every coin and ball  (← → / A D / stick)",
+            22f, CatchScreen.Centre, Vector2.Zero, new Vector2(980f, 70f));
         world.Destroy(hint.SceneObject, 6f);
     }
 

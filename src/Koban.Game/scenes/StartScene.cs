@@ -44,7 +44,7 @@ public sealed class StartScene : IGameScene
         scene.CreateObject("Auto Login").Add<AutoLogin>();
         scene.CreateObject("Orientation").Add<orientation>();
         // The advertisement's components go on this object.
-        scene.CreateObject("Advertisement");
+        scene.CreateObject("Advertisement").Add<VexoAdsSample>();
     }
 
     private static void AddSceneButton(UiRoot canvas, string name, string caption, string sceneName, Vector2 position)

@@ -8,7 +8,7 @@ namespace Koban.Online.Ads;
 /// <summary>
 /// The full-screen advertisement, kept across scene changes and shown while an advertisement is on. It covers the
 /// screen with a UI layer above every other, so the game's UI under it takes no pointer; the player closes it with
-/// its close button (top-right) or Escape. The window draws the advertisement's picture over this layer.
+/// its close button (top-right; selected while the advertisement shows, so "Submit" presses it) or Escape. The window draws the advertisement's picture over this layer.
 /// </summary>
 public sealed class AdvertisementScreen : Component
 {
@@ -26,6 +26,7 @@ public sealed class AdvertisementScreen : Component
     private AdvertisingClient? _client;
     private UiRoot? _root;
     private UiButton? _close;
+    private SceneObject? _selectedBefore;
 
     /// <summary>The advertisement on the screen, or null.</summary>
     public AdvertisementInfo? Ad { get; private set; }
@@ -66,12 +67,17 @@ public sealed class AdvertisementScreen : Component
         Ad = ad;
         TestMode = testMode;
         SceneObject.SetActive(true);
+        // Keyboard and gamepad go to the close button, not to the screen underneath.
+        _selectedBefore = World.Ui.Selected;
+        World.Ui.Selected = _close.Alive()?.SceneObject;
     }
 
     internal void Hide()
     {
         Ad = null;
         SceneObject.SetActive(false);
+        if (World.Ui.Selected is null || World.Ui.Selected == _close.Alive()?.SceneObject) World.Ui.Selected = _selectedBefore.Alive();
+        _selectedBefore = null;
     }
 
     private void CloseClicked()

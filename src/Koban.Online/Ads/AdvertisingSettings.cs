@@ -10,6 +10,13 @@ public sealed class AdvertisingSettings
 
     public static AdvertisingSettings Default { get; } = new();
 
+    /// <summary>The setting's name in the environment.</summary>
+    public const string GameIdVariable = "KOBAN_ADS_GAME_ID";
+
     /// <summary>Seven decimal digits.</summary>
     public string GameId { get; init; } = DefaultGameId;
+
+    /// <summary>The settings named by <paramref name="env"/> (<see cref="GameIdVariable"/>), else the defaults.</summary>
+    public static AdvertisingSettings FromEnvironment(Func<string, string?> env) =>
+        env(GameIdVariable) is { Length: > 0 } id ? new AdvertisingSettings { GameId = id.Trim() } : Default;
 }

@@ -8,7 +8,7 @@ public sealed class BackendUser
 {
     public string UserName { get; set; } = "";
 
-    /// <summary>Only used to sign up; the client drops it afterwards.</summary>
+    /// <summary>Only sent to sign up; the client's current user never carries it.</summary>
     public string Password { get; set; } = "";
 
     public string? Email { get; set; }

@@ -41,12 +41,16 @@ public sealed class RankingBoard : Component
         return false;
     }
 
+    // Set on a copy that gives way to the board already kept.
+    private bool m_GivingWay;
+
     protected override void OnCreated()
     {
         // One board lives at a time; a copy brought by a later scene gives way to the first.
         foreach (var other in World.FindAll<RankingBoard>(includeInactive: true))
         {
-            if (other == this || !other.IsAlive()) continue;
+            if (other == this || !other.IsAlive() || other.m_GivingWay) continue;
+            m_GivingWay = true;
             World.Destroy(SceneObject);
             return;
         }
@@ -55,6 +59,7 @@ public sealed class RankingBoard : Component
 
     protected override void OnStarted()
     {
+        if (m_GivingWay) return;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var b in boards)
         {

@@ -49,6 +49,9 @@ public sealed class RankingView : Component
     private double m_LastScore;
     private string m_BestBeforeSend = "";
 
+    // Each load of the list has its own number; an answer to an older load is dropped.
+    private int m_ListLoad;
+
     /// <summary>The board this view shows, once started.</summary>
     public RankingSettings? Board => m_Settings;
 
@@ -128,6 +131,7 @@ public sealed class RankingView : Component
     private void LoadTop()
     {
         var settings = m_Settings!;
+        var load = ++m_ListLoad;
         ClearRows();
         var waiting = AddRow();
         waiting?.ShowMessage(WaitingRowText);
@@ -139,6 +143,7 @@ public sealed class RankingView : Component
             PendingQueries--;
             if (!this.IsAlive()) return;
             Log.Info($"データ取得 : {records.Count}件");
+            if (load != m_ListLoad) return;
             if (waiting.IsAlive()) World.Destroy(waiting.SceneObject);
             if (error is not null)
             {

@@ -34,7 +34,8 @@ internal static class PostgresSchema
             class_name TEXT COLLATE "C" NOT NULL,
             owner TEXT NOT NULL,
             created_at BIGINT NOT NULL,
-            updated_at BIGINT NOT NULL);
+            updated_at BIGINT NOT NULL,
+            fields TEXT NULL);
         CREATE INDEX IF NOT EXISTS ix_records_class ON records (class_name, id);
         CREATE TABLE IF NOT EXISTS record_fields (
             record_id TEXT COLLATE "C" NOT NULL,
@@ -45,6 +46,11 @@ internal static class PostgresSchema
             str_value TEXT COLLATE "C" NOT NULL,
             PRIMARY KEY (record_id, name));
         CREATE INDEX IF NOT EXISTS ix_record_fields_value ON record_fields (class_name, name, kind, num_value, str_value, record_id);
+        ALTER TABLE records ADD COLUMN IF NOT EXISTS fields TEXT NULL;
+        UPDATE records r SET fields = COALESCE((
+            SELECT json_object_agg(f.name, CASE WHEN f.kind = 0 THEN to_json(f.num_value) ELSE to_json(f.str_value) END ORDER BY f.name)::text
+            FROM record_fields f WHERE f.record_id = r.id), '{}')
+        WHERE r.fields IS NULL;
         CREATE TABLE IF NOT EXISTS ads (
             id TEXT PRIMARY KEY,
             placement TEXT NOT NULL,

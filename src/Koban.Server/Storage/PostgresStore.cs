@@ -11,7 +11,17 @@ public sealed class PostgresStore : SqlStore
 
     public PostgresStore(string connectionString)
     {
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+
+        // The service sends a handful of statement shapes over and over: keep them prepared per connection
+        // (planning costs more than running the top-N query), unless the connection string says otherwise.
+        if (builder.MaxAutoPrepare == 0)
+        {
+            builder.MaxAutoPrepare = 64;
+            builder.AutoPrepareMinUsages = 2;
+        }
+
+        _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
     public override string Kind => "postgres";
@@ -60,7 +70,7 @@ public sealed class PostgresStore : SqlStore
         await using var c = await _dataSource.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
         await using (var writer = await c.BeginBinaryImportAsync(
-            "COPY records (id, class_name, owner, created_at, updated_at) FROM STDIN (FORMAT BINARY)", ct))
+            "COPY records (id, class_name, owner, created_at, updated_at, fields) FROM STDIN (FORMAT BINARY)", ct))
         {
             foreach (var r in records)
             {
@@ -70,6 +80,7 @@ public sealed class PostgresStore : SqlStore
                 await writer.WriteAsync(r.Owner, NpgsqlDbType.Text, ct);
                 await writer.WriteAsync(r.CreatedAtMs, NpgsqlDbType.Bigint, ct);
                 await writer.WriteAsync(r.UpdatedAtMs, NpgsqlDbType.Bigint, ct);
+                await writer.WriteAsync(FieldsToJson(r.Fields), NpgsqlDbType.Text, ct);
             }
 
             await writer.CompleteAsync(ct);
@@ -87,8 +98,8 @@ public sealed class PostgresStore : SqlStore
                     await writer.WriteAsync(r.ClassName, NpgsqlDbType.Text, ct);
                     await writer.WriteAsync(name, NpgsqlDbType.Text, ct);
                     await writer.WriteAsync((int)value.Kind, NpgsqlDbType.Integer, ct);
-                    await writer.WriteAsync(value.IsNumber ? value.AsNumber : 0.0, NpgsqlDbType.Double, ct);
-                    await writer.WriteAsync(value.IsString ? value.AsString : "", NpgsqlDbType.Text, ct);
+                    await writer.WriteAsync(NumberColumn(value), NpgsqlDbType.Double, ct);
+                    await writer.WriteAsync(StringColumn(value), NpgsqlDbType.Text, ct);
                 }
             }
 

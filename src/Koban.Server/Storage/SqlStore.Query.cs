@@ -14,7 +14,13 @@ public abstract partial class SqlStore
             await using var cmd = Command(c, null, "");
             cmd.CommandText = BuildQuery(filter, cmd);
             await using var reader = await cmd.ExecuteReaderAsync(ct);
-            return await ReadRecordsAsync(reader, ct);
+            var records = new List<StoredRecord>(filter.Limit > 64 ? 64 : filter.Limit);
+            while (await reader.ReadAsync(ct))
+            {
+                records.Add(ReadRecord(reader));
+            }
+
+            return records;
         }, ct);
 
     /// <summary>
@@ -40,8 +46,8 @@ public abstract partial class SqlStore
             {
                 Bind(cmd, $"@n{i}", pair.Key);
                 Bind(cmd, $"@k{i}", (int)pair.Value.Kind);
-                Bind(cmd, $"@nv{i}", pair.Value.IsNumber ? pair.Value.AsNumber : 0.0);
-                Bind(cmd, $"@sv{i}", pair.Value.IsString ? pair.Value.AsString : "");
+                Bind(cmd, $"@nv{i}", NumberColumn(pair.Value));
+                Bind(cmd, $"@sv{i}", StringColumn(pair.Value));
                 fieldFilters.Add((i, pair));
             }
         }
@@ -88,7 +94,6 @@ public abstract partial class SqlStore
         }
 
         inner.Append(innerOrder).Append(" LIMIT @limit");
-        return "SELECT r.id, r.class_name, r.owner, r.created_at, r.updated_at, f.name, f.kind, f.num_value, f.str_value FROM (" +
-               inner + ") t JOIN records r ON r.id = t.rid LEFT JOIN record_fields f ON f.record_id = t.rid" + outerOrder + ", f.name";
+        return $"SELECT {RecordColumns} FROM (" + inner + ") t JOIN records r ON r.id = t.rid" + outerOrder;
     }
 }

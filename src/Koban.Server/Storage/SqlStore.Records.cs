@@ -1,12 +1,21 @@
 using System.Data.Common;
+using System.Text.Json;
 using Koban.Contracts;
 
 namespace Koban.Server.Storage;
 
+/// <summary>
+/// Records. Each record's fields are kept twice, in one transaction: as rows of record_fields (one per field,
+/// indexed, for equality filters and ordering) and as one JSON document in records.fields (what reads
+/// return), so a top-N answer reads N rows instead of joining every field of every record.
+/// </summary>
 public abstract partial class SqlStore
 {
+    /// <summary>The columns every record read selects, in <see cref="ReadRecord"/>'s order.</summary>
+    protected const string RecordColumns = "r.id, r.class_name, r.owner, r.created_at, r.updated_at, r.fields";
+
     private const string InsertRecordSql =
-        "INSERT INTO records (id, class_name, owner, created_at, updated_at) VALUES (@id, @class, @owner, @created, @updated)";
+        "INSERT INTO records (id, class_name, owner, created_at, updated_at, fields) VALUES (@id, @class, @owner, @created, @updated, @fields)";
 
     private const string UpsertFieldSql =
         "INSERT INTO record_fields (record_id, class_name, name, kind, num_value, str_value) VALUES (@id, @class, @name, @kind, @num, @str) " +
@@ -15,7 +24,10 @@ public abstract partial class SqlStore
     public Task CreateRecordAsync(StoredRecord record, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
-            await InsertRecordAsync(c, tx, record, ct);
+            await Run(Command(c, tx, InsertRecordSql,
+                ("@id", record.Id), ("@class", record.ClassName), ("@owner", record.Owner), ("@created", record.CreatedAtMs),
+                ("@updated", record.UpdatedAtMs), ("@fields", FieldsToJson(record.Fields))), ct);
+            await UpsertFieldsAsync(c, tx, record.Id, record.ClassName, record.Fields, ct);
             return true;
         }, ct);
 
@@ -30,29 +42,48 @@ public abstract partial class SqlStore
         WriteAsync(async (c, tx) =>
         {
             // The owner test and the write are one statement, so a concurrent change of owner cannot slip between them.
-            var touched = await Run(Command(c, tx,
-                "UPDATE records SET updated_at = @now WHERE id = @id AND class_name = @class AND owner = @owner",
-                ("@now", nowMs), ("@id", objectId), ("@class", className), ("@owner", owner)), ct);
-            if (touched == 0)
+            StoredRecord? current;
+            await using (var touch = Command(c, tx,
+                "UPDATE records SET updated_at = @now WHERE id = @id AND class_name = @class AND owner = @owner RETURNING id, class_name, owner, created_at, updated_at, fields",
+                ("@now", nowMs), ("@id", objectId), ("@class", className), ("@owner", owner)))
+            {
+                await using var reader = await touch.ExecuteReaderAsync(ct);
+                current = await reader.ReadAsync(ct) ? ReadRecord(reader) : null;
+            }
+
+            if (current is null)
             {
                 await using var probe = Command(c, tx, "SELECT owner FROM records WHERE id = @id AND class_name = @class", ("@id", objectId), ("@class", className));
                 var outcome = await probe.ExecuteScalarAsync(ct) is null ? UpdateOutcome.NotFound : UpdateOutcome.NotOwner;
                 return new UpdateResult(outcome, null);
             }
 
-            await UpsertFieldsAsync(c, tx, objectId, className, fields, ct);
-            var record = await LoadRecordAsync(c, tx, className, objectId, ct);
-            if (record is null || record.Fields.Count > maxFields)
+            var merged = new Dictionary<string, FieldValue>(current.Fields, StringComparer.Ordinal);
+            foreach (var (name, value) in fields)
+            {
+                merged[name] = value;
+            }
+
+            if (merged.Count > maxFields)
             {
                 await tx.RollbackAsync(ct);
                 return new UpdateResult(UpdateOutcome.TooManyFields, null);
             }
 
-            return new UpdateResult(UpdateOutcome.Updated, record);
+            await UpsertFieldsAsync(c, tx, objectId, className, fields, ct);
+            await Run(Command(c, tx, "UPDATE records SET fields = @fields WHERE id = @id",
+                ("@fields", FieldsToJson(merged)), ("@id", objectId)), ct);
+            return new UpdateResult(UpdateOutcome.Updated, current with { Fields = merged });
         }, ct);
 
     public Task<StoredRecord?> GetRecordAsync(string className, string objectId, CancellationToken ct = default) =>
-        ReadAsync(c => LoadRecordAsync(c, null, className, objectId, ct), ct);
+        ReadAsync(async c =>
+        {
+            await using var cmd = Command(c, null, $"SELECT {RecordColumns} FROM records r WHERE r.id = @id AND r.class_name = @class",
+                ("@id", objectId), ("@class", className));
+            await using var reader = await cmd.ExecuteReaderAsync(ct);
+            return await reader.ReadAsync(ct) ? ReadRecord(reader) : null;
+        }, ct);
 
     public virtual async Task BulkInsertRecordsAsync(IEnumerable<StoredRecord> records, CancellationToken ct = default)
     {
@@ -64,7 +95,11 @@ public abstract partial class SqlStore
             more = await WriteAsync(async (c, tx) =>
             {
                 await using var insert = Command(c, tx, InsertRecordSql);
-                var rp = new[] { Bind(insert, "@id", ""), Bind(insert, "@class", ""), Bind(insert, "@owner", ""), Bind(insert, "@created", 0L), Bind(insert, "@updated", 0L) };
+                var rp = new[]
+                {
+                    Bind(insert, "@id", ""), Bind(insert, "@class", ""), Bind(insert, "@owner", ""), Bind(insert, "@created", 0L),
+                    Bind(insert, "@updated", 0L), Bind(insert, "@fields", ""),
+                };
                 await using var field = Command(c, tx, UpsertFieldSql);
                 var fp = new[] { Bind(field, "@id", ""), Bind(field, "@class", ""), Bind(field, "@name", ""), Bind(field, "@kind", 0), Bind(field, "@num", 0.0), Bind(field, "@str", "") };
                 for (var i = 0; i < batch; i++)
@@ -80,6 +115,7 @@ public abstract partial class SqlStore
                     rp[2].Value = r.Owner;
                     rp[3].Value = r.CreatedAtMs;
                     rp[4].Value = r.UpdatedAtMs;
+                    rp[5].Value = FieldsToJson(r.Fields);
                     await insert.ExecuteNonQueryAsync(ct);
                     foreach (var (name, value) in r.Fields)
                     {
@@ -87,8 +123,8 @@ public abstract partial class SqlStore
                         fp[1].Value = r.ClassName;
                         fp[2].Value = name;
                         fp[3].Value = (int)value.Kind;
-                        fp[4].Value = value.IsNumber ? value.AsNumber : 0.0;
-                        fp[5].Value = value.IsString ? value.AsString : "";
+                        fp[4].Value = NumberColumn(value);
+                        fp[5].Value = StringColumn(value);
                         await field.ExecuteNonQueryAsync(ct);
                     }
                 }
@@ -98,12 +134,22 @@ public abstract partial class SqlStore
         }
     }
 
-    private static async Task InsertRecordAsync(DbConnection c, DbTransaction tx, StoredRecord record, CancellationToken ct)
+    /// <summary>The fields as the JSON document of records.fields, names in ordinal order.</summary>
+    protected static string FieldsToJson(IReadOnlyDictionary<string, FieldValue> fields)
     {
-        await Run(Command(c, tx, InsertRecordSql,
-            ("@id", record.Id), ("@class", record.ClassName), ("@owner", record.Owner), ("@created", record.CreatedAtMs), ("@updated", record.UpdatedAtMs)), ct);
-        await UpsertFieldsAsync(c, tx, record.Id, record.ClassName, record.Fields, ct);
+        var ordered = new Dictionary<string, FieldValue>(fields.Count, StringComparer.Ordinal);
+        foreach (var (name, value) in fields.OrderBy(f => f.Key, StringComparer.Ordinal))
+        {
+            ordered[name] = value;
+        }
+
+        return JsonSerializer.Serialize(ordered, WireJson.Options);
     }
+
+    /// <summary>record_fields keeps a number and a string column per row; the one of the other type holds a fixed filler.</summary>
+    protected static double NumberColumn(FieldValue value) => value.IsNumber ? value.AsNumber : 0.0;
+
+    protected static string StringColumn(FieldValue value) => value.IsString ? value.AsString : "";
 
     private static async Task UpsertFieldsAsync(DbConnection c, DbTransaction tx, string id, string className, IReadOnlyDictionary<string, FieldValue> fields, CancellationToken ct)
     {
@@ -111,46 +157,17 @@ public abstract partial class SqlStore
         {
             await Run(Command(c, tx, UpsertFieldSql,
                 ("@id", id), ("@class", className), ("@name", name), ("@kind", (int)value.Kind),
-                ("@num", value.IsNumber ? value.AsNumber : 0.0), ("@str", value.IsString ? value.AsString : "")), ct);
+                ("@num", NumberColumn(value)), ("@str", StringColumn(value))), ct);
         }
     }
 
-    private static async Task<StoredRecord?> LoadRecordAsync(DbConnection c, DbTransaction? tx, string className, string objectId, CancellationToken ct)
-    {
-        await using var cmd = Command(c, tx,
-            "SELECT r.id, r.class_name, r.owner, r.created_at, r.updated_at, f.name, f.kind, f.num_value, f.str_value " +
-            "FROM records r LEFT JOIN record_fields f ON f.record_id = r.id WHERE r.id = @id AND r.class_name = @class",
-            ("@id", objectId), ("@class", className));
-        await using var reader = await cmd.ExecuteReaderAsync(ct);
-        var records = await ReadRecordsAsync(reader, ct);
-        return records.Count == 0 ? null : records[0];
-    }
-
-    /// <summary>Folds rows of (record columns, field columns) into records, keeping the rows' record order.</summary>
-    private static async Task<List<StoredRecord>> ReadRecordsAsync(DbDataReader reader, CancellationToken ct)
-    {
-        var records = new List<StoredRecord>();
-        string? currentId = null;
-        Dictionary<string, FieldValue>? fields = null;
-        while (await reader.ReadAsync(ct))
-        {
-            var id = reader.GetString(0);
-            if (id != currentId)
-            {
-                currentId = id;
-                fields = new Dictionary<string, FieldValue>(StringComparer.Ordinal);
-                records.Add(new StoredRecord(id, reader.GetString(1), reader.GetString(2), fields, reader.GetInt64(3), reader.GetInt64(4)));
-            }
-
-            if (!reader.IsDBNull(5))
-            {
-                var kind = (FieldValueKind)Convert.ToInt32(reader.GetValue(6), System.Globalization.CultureInfo.InvariantCulture);
-                fields![reader.GetString(5)] = kind == FieldValueKind.Number
-                    ? FieldValue.FromNumber(reader.GetDouble(7))
-                    : FieldValue.FromString(reader.GetString(8));
-            }
-        }
-
-        return records;
-    }
+    /// <summary>One record from a row of <see cref="RecordColumns"/>.</summary>
+    private static StoredRecord ReadRecord(DbDataReader reader) => new(
+        reader.GetString(0),
+        reader.GetString(1),
+        reader.GetString(2),
+        JsonSerializer.Deserialize<Dictionary<string, FieldValue>>(reader.GetString(5), WireJson.Options)
+            ?? throw new InvalidDataException("A record's field document is empty."),
+        reader.GetInt64(3),
+        reader.GetInt64(4));
 }

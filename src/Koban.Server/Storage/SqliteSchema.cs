@@ -30,7 +30,8 @@ internal static class SqliteSchema
             class_name TEXT NOT NULL,
             owner TEXT NOT NULL,
             created_at INTEGER NOT NULL,
-            updated_at INTEGER NOT NULL);
+            updated_at INTEGER NOT NULL,
+            fields TEXT NULL);
         CREATE INDEX IF NOT EXISTS ix_records_class ON records (class_name, id);
         CREATE TABLE IF NOT EXISTS record_fields (
             record_id TEXT NOT NULL,
@@ -50,5 +51,18 @@ internal static class SqliteSchema
             text_color TEXT NOT NULL,
             click_url TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS ix_ads_placement ON ads (placement);
+        """;
+
+    /// <summary>Databases made before records carried their field document get the column here.</summary>
+    public const string HasFieldsColumn = "SELECT COUNT(*) FROM pragma_table_info('records') WHERE name = 'fields'";
+
+    public const string AddFieldsColumn = "ALTER TABLE records ADD COLUMN fields TEXT NULL";
+
+    /// <summary>Fills the field document of records written before it existed, from their field rows.</summary>
+    public const string BackfillFields = """
+        UPDATE records SET fields = COALESCE((
+            SELECT json_group_object(name, CASE kind WHEN 0 THEN num_value ELSE str_value END)
+            FROM (SELECT f.name, f.kind, f.num_value, f.str_value FROM record_fields f WHERE f.record_id = records.id ORDER BY f.name)), '{}')
+        WHERE fields IS NULL
         """;
 }

@@ -56,6 +56,21 @@ public sealed class SqliteStore : SqlStore
         }
 
         await base.InitializeAsync(ct);
+        await WriteAsync(async (c, tx) =>
+        {
+            await using (var probe = Command(c, tx, SqliteSchema.HasFieldsColumn))
+            {
+                if (Convert.ToInt64(await probe.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) == 0)
+                {
+                    await using var add = Command(c, tx, SqliteSchema.AddFieldsColumn);
+                    await add.ExecuteNonQueryAsync(ct);
+                }
+            }
+
+            await using var backfill = Command(c, tx, SqliteSchema.BackfillFields);
+            await backfill.ExecuteNonQueryAsync(ct);
+            return true;
+        }, ct);
     }
 
     public override async ValueTask DisposeAsync()

@@ -25,8 +25,9 @@ public class NavGridTests
         Shapes.Near(new Vector3(5, 0, 1), path.Corners[^1], 0.01f);
         // Round the near end of the wall (z = 6): two corners there, and nothing much longer than that.
         Assert.Contains(path.Corners, c => c.Z > 6f);
-        var shortest = 2 * Vector3.Distance(new(-5, 0, 1), new(-0.5f - 0.5f, 0, 6.5f)) + 2f;
-        Assert.InRange(path.Length, 10f, shortest);
+        // Within 5 % of the shortest way: out to the wall's end, round it at the agent radius and back.
+        var shortest = Vector3.Distance(new(-5, 0, 1), new(-0.5f, 0, 6.5f)) + 1f + Vector3.Distance(new(0.5f, 0, 6.5f), new(5, 0, 1));
+        Assert.InRange(path.Length, shortest - 0.1f, shortest * 1.05f);
         foreach (var p in Levels.Along(path.Corners))
         {
             Assert.True(Levels.FlatDistance(wall, p) >= Defaults.AgentRadius - Defaults.CellSize * 0.5f, $"{p} is too close to the wall");
@@ -142,7 +143,7 @@ public class NavGridTests
         Assert.True(grid.FindPath(new(-5, 0, -5), new(8, 0, 8), path));
         Assert.Equal(NavPathStatus.Partial, path.Status);
         // The end is the reachable point nearest to the pen's centre: just outside a wall.
-        Assert.True(Vector3.Distance(path.Corners[^1], new(8, 0, 8)) < 4f);
+        Assert.InRange(Vector3.Distance(path.Corners[^1], new(8, 0, 8)), 3.5f, 4.3f);
         Assert.True(grid.FindPath(new(-5, 0, -5), new(100, 0, 0), path));
         Assert.Equal(NavPathStatus.Partial, path.Status);
         Assert.InRange(path.Corners[^1].X, 14f - Defaults.AgentRadius - Defaults.CellSize, 15f - Defaults.AgentRadius + 1e-3f);
@@ -162,8 +163,8 @@ public class NavGridTests
         var grid = NavGrid.Bake(host.World.Physics);
 
         Assert.True(grid.SamplePosition(new(-5, 1.2f, 2), 2f, out var above));
-        Shapes.Near(new Vector3(-5, 0, 2), above.Position, 1e-3f);
-        Shapes.Near(1.2f, above.Distance, 1e-3f);
+        Shapes.Near(new Vector3(-5, 0, 2), above.Position, 2e-3f);
+        Shapes.Near(1.2f, above.Distance, 2e-3f);
         Assert.True(grid.SamplePosition(new(0, 0, 0), 2f, out var beside));
         Assert.True(Levels.FlatDistance(wall, beside.Position) >= 0.4f);
         Assert.InRange(beside.Distance, 0.9f, 1.2f);

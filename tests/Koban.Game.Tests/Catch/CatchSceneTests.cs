@@ -40,7 +40,8 @@ public class CatchSceneTests
             Assert.True(template.IsTemplate);
             Assert.Contains(template.Components, c => c.GetType() == kind.Item);
             Assert.NotNull(template.Get<Collider>());
-            Assert.NotNull(template.Get<KinematicBody>());
+            // The paddle's body gets the contact reported; items test neither one another nor anything else.
+            Assert.Null(template.Get<KinematicBody>());
             Assert.NotNull(template.Get<HitPlaySound>()!.sound);
             // Every item travels on the paddle's line, from in front of it.
             Assert.Equal(MainScene.PaddleY, spawner.Transform.Position.Y);
@@ -117,7 +118,7 @@ public class CatchSceneTests
         game.Open("StartScene");
 
         Assert.NotNull(game.World.FindFirst<AutoLogin>());
-        Assert.Empty(game.Find("Advertisement").Components);
+        Assert.IsType<VexoAdsSample>(Assert.Single(game.Find("Advertisement").Components));
         Assert.Equal(game.Find("Start Button"), game.World.Ui.Selected);
     }
 
@@ -167,7 +168,7 @@ public class CatchSceneTests
         Assert.Null(game.World.FindObjectNamed("New Best Text"));
         Assert.Contains(game.World.FindAll<AudioSource>(), s => s.IsPlaying);
         Assert.Equal(game.Find("Replay Button"), game.World.Ui.Selected);
-        Assert.Empty(game.Find("Advertisement").Components);
+        Assert.IsType<VexoAdsSample2>(Assert.Single(game.Find("Advertisement").Components));
     }
 
     [Fact]

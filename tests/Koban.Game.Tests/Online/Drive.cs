@@ -12,9 +12,15 @@ internal static class Drive
     /// <summary>Registers the game's scenes and loads <paramref name="scene"/>; steps one frame so its components start.</summary>
     public static void Open(TestHost host, string scene)
     {
-        if (!host.World.Scenes.IsRegistered(scene)) SceneCatalog.RegisterAll(host.World);
+        Register(host);
         host.Load(scene);
         host.Step();
+    }
+
+    /// <summary>Registers the game's scenes (once).</summary>
+    public static void Register(TestHost host)
+    {
+        if (!host.World.Scenes.IsRegistered("Ranking")) SceneCatalog.RegisterAll(host.World);
     }
 
     /// <summary>Presses and releases the pointer at a GUI point (pixels, origin top-left, y down).</summary>

@@ -1,0 +1,136 @@
+using System.Numerics;
+using System.Reflection;
+using Koban.Engine;
+using Koban.Engine.UI;
+using Koban.Game.Scenes;
+
+namespace Koban.Game.Tests.Catch;
+
+/// <summary>The real game scene played headless: reach, controls, fairness and the end of a game.</summary>
+[Collection(CatchCollection.Name)]
+public class CatchPlayTests
+{
+    private const int k_Minute = 3600;
+
+    public static TheoryData<ItemKind, bool, int> KindsAtBothEndsAndFrameRates()
+    {
+        var data = new TheoryData<ItemKind, bool, int>();
+        foreach (var kind in Enum.GetValues<ItemKind>())
+            foreach (var atMax in new[] { false, true })
+                foreach (var fps in new[] { 60, 30 })
+                    data.Add(kind, atMax, fps);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(KindsAtBothEndsAndFrameRates))]
+    public void Every_kind_can_be_caught_at_either_end_of_its_range_even_at_its_fastest(ItemKind kind, bool atMax, int fps)
+    {
+        using var game = new CatchGame(dt: 1f / fps);
+        game.Open("MainScene");
+        var templates = game.StopSpawners();
+        var spec = Kinds.ByName.Values.Single(k => templates[kind].Components.Any(c => c.GetType() == k.Item));
+        var x = atMax ? spec.MaxX : spec.MinX;
+        var copy = game.World.Spawn(templates[kind], new Vector3(x, MainScene.PaddleY, MainScene.GateZ), Quaternion.Identity);
+        var item = copy.Components.Single(c => c.GetType() == spec.Item);
+        game.Host.Step();
+        // Speeds are drawn when the copy starts; the top of the range is the hardest to catch.
+        spec.Item.GetField("speed", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(item, spec.MaxSpeed);
+        game.Host.Input.SetPointer(game.PointerOver(x));
+        game.Host.Input.SetPrimary(true);
+
+        Assert.True(game.Host.StepUntil(() => !item.IsAlive(), 120 * fps), "the item was not caught");
+
+        Assert.Equal(spec.Points ?? 0, Score.score);
+        game.Host.Step();
+        Assert.Equal("MainScene", game.Showing);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("stick")]
+    [InlineData("pointer")]
+    public void Keyboard_gamepad_and_pointer_all_move_the_paddle(string control)
+    {
+        using var game = new CatchGame();
+        game.Open("MainScene");
+        game.StopSpawners();
+        var input = game.Host.Input;
+        var startX = game.Paddle.Transform.Position.X;
+        switch (control)
+        {
+            case "key": input.Press(Key.RightArrow); break;
+            case "stick": input.SetGamepadAxis(GamepadAxis.LeftStickX, 1f); break;
+            default:
+                input.SetPointer(game.PointerOver(5f));
+                input.SetPrimary(true);
+                break;
+        }
+
+        game.Host.StepSeconds(0.5f);
+
+        var x = game.Paddle.Transform.Position.X;
+        if (control == "pointer") Assert.Equal(5f, x, 2);
+        else Assert.InRange(x - startX, 4f, 9f);
+    }
+
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    public void A_player_who_goes_to_each_coin_and_ball_in_time_plays_a_whole_minute(ulong seed)
+    {
+        using var game = new CatchGame(seed);
+        game.Open("MainScene");
+        var input = game.Host.Input;
+        input.SetPrimary(true);
+        var caught = 0;
+
+        for (var frame = 0; frame < k_Minute && game.Showing == "MainScene"; frame++)
+        {
+            // The nearest coin or ball that has not passed the paddle yet.
+            var next = game.Items()
+                .Where(c => c is BallScript or koban && c.Transform.Position.Z > MainScene.PaddleZ - 1.5f)
+                .MinBy(c => c.Transform.Position.Z);
+            if (next is not null) input.SetPointer(game.PointerOver(next.Transform.Position.X));
+            var before = Score.score;
+            game.Host.Step();
+            if (Score.score > before) caught++;
+        }
+
+        Assert.Equal("MainScene", game.Showing);
+        Assert.True(caught > 60, $"only {caught} catches");
+        Assert.True(Score.score >= 60 * 1000, $"score {Score.score}");
+    }
+
+    [Fact]
+    public void An_idle_game_ends_within_a_minute_and_its_best_score_is_kept_for_the_next_start()
+    {
+        var data = Directory.CreateTempSubdirectory("koban-catch-").FullName;
+        int final;
+        using (var game = new CatchGame(dataDirectory: data))
+        {
+            game.World.Device.Prefs.SetInt("highScore", 300);
+            game.Open("MainScene");
+            // Something to keep: a cat caught on the way.
+            game.World.FindFirst<Score>()!.AddPoint(50000);
+
+            Assert.True(game.Host.StepUntil(() => game.Showing == "GameOverScene", k_Minute));
+
+            final = Score.score;
+            Assert.Equal(50000, final);
+            Assert.Equal(50000, game.World.Device.Prefs.GetInt("highScore"));
+            Assert.Equal("50000", game.Find("Final Score Text").Get<UiLabel>()!.Text);
+            Assert.Equal("50000", game.Find("Best Score Text").Get<UiLabel>()!.Text);
+            Assert.NotNull(game.World.FindObjectNamed("New Best Text"));
+            Assert.Contains(game.World.Log.Entries, e => e.Message.Contains("score 50000", StringComparison.Ordinal));
+        }
+
+        using var restarted = new CatchGame(seed: 2, dataDirectory: data);
+        restarted.Open("MainScene");
+        restarted.Host.Step();
+        Assert.Equal("50000", restarted.Find("High Score Text").Get<UiLabel>()!.Text);
+        Assert.Equal(0, Score.score);
+        Directory.Delete(data, recursive: true);
+    }
+}
