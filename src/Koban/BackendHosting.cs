@@ -1,5 +1,6 @@
 using Koban.Engine;
 using Koban.Online;
+using Koban.Online.Ads;
 using Koban.Server;
 
 namespace Koban.App;
@@ -45,23 +46,26 @@ internal sealed class BackendHosting : IDisposable
     /// <summary>Connects <paramref name="world"/> to <paramref name="url"/>, or starts the embedded service when it is null.</summary>
     public static BackendHosting Start(World world, Uri? url)
     {
-        if (url is not null) return new BackendHosting(null, OnlineServices.Register(world, url));
+        if (url is not null) return new BackendHosting(null, Register(world, url));
         EmbeddedServer? server = null;
         try
         {
             var database = Path.Combine(world.Device.EnsureDataDirectory(), DatabaseFileName);
             server = EmbeddedServer.StartAsync(new ServerOptions { DatabasePath = database, RequestLogging = false }).GetAwaiter().GetResult();
             world.Log.Info($"Embedded backend service started on its database {database}.");
-            return new BackendHosting(server, OnlineServices.Register(world, server.BaseAddress));
+            return new BackendHosting(server, Register(world, server.BaseAddress));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The catch game needs no service: play on, with the online screens reporting it unreachable.
             world.Log.Error($"The embedded backend service did not start ({e.GetType().Name}: {e.Message}); online features are unavailable.");
             if (server is not null) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            return new BackendHosting(null, OnlineServices.Register(world, s_unreachable));
+            return new BackendHosting(null, Register(world, s_unreachable));
         }
     }
+
+    private static OnlineServices Register(World world, Uri url) =>
+        OnlineServices.Register(world, url, advertising: AdvertisingSettings.FromEnvironment(Environment.GetEnvironmentVariable));
 
     public void Dispose()
     {

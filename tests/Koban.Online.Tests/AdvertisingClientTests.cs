@@ -76,4 +76,20 @@ public sealed class AdvertisingClientTests
     [InlineData(" 7654321 ", "7654321")]
     public void The_game_identifier_setting_comes_from_the_environment_or_the_default(string? value, string expected) =>
         Assert.Equal(expected, AdvertisingSettings.FromEnvironment(_ => value).GameId);
+
+    [Fact]
+    public void The_advertisement_screen_waiting_unseen_adds_nothing_to_a_steady_frame()
+    {
+        using var host = new TestHost();
+        using var http = new BackendHttpClient(FakePeer.ClosedAddress(), TimeSpan.FromSeconds(1));
+        using var backend = new BackendClient(host.World, http);
+        _ = new AdvertisingClient(host.World, backend);
+        host.Load("Steady", _ => host.World.CreateObject("Canvas").Add<Engine.UI.UiRoot>());
+        host.Input.SetPointer(640, 360);
+        host.Step(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -19,6 +19,21 @@ internal static class AccountScreen
         return CatchScreen.AddCanvas(scene);
     }
 
+    /// <summary>The backdrop, the canvas and a title across the top.</summary>
+    public static UiRoot Titled(Scene scene, string title)
+    {
+        var canvas = Backdrop(scene);
+        CatchScreen.Text(canvas, "Title", title, 44f, CatchScreen.Top, new Vector2(0f, -70f), new Vector2(900f, 70f));
+        return canvas;
+    }
+
+    /// <summary>The text "CurrentUser_Text" kept up to date with the backend's current user.</summary>
+    public static void CurrentUser(Scene scene, UiRoot canvas, Vector2 anchor, Vector2 position, float fontSize)
+    {
+        var text = CatchScreen.Text(canvas, "CurrentUser_Text", "", fontSize, anchor, position, new Vector2(1000f, fontSize * 2f));
+        scene.CreateObject("CurrentUser").Add<getCurrentUser>().CurrentUser_Text = text.SceneObject;
+    }
+
     /// <summary>A one-line entry field with a grey hint, centred on <paramref name="position"/> from the screen centre.</summary>
     public static UiTextInput Field(UiRoot canvas, string name, string hint, Vector2 position, Vector2 size, bool password = false, int limit = 32)
     {

@@ -24,12 +24,8 @@ internal static class CatchScreen
     public static readonly Color ButtonColor = Color.FromHex("#B8322E");
     public static readonly Color QuietButtonColor = Color.FromHex("#3D4A6B");
 
-    /// <summary>Selection shows as a warm tint, so keyboard and gamepad players see where "Submit" goes.</summary>
-    private static readonly UiTintSet s_buttonTints = UiTintSet.Default with
-    {
-        Selected = new Color(1f, 0.85f, 0.45f),
-        Hovered = new Color(1f, 0.92f, 0.7f),
-    };
+    /// <summary>The gold a selected button turns towards, so keyboard and gamepad players see where "Submit" goes.</summary>
+    private static readonly Color s_selectedGlow = Color.FromHex("#F4C542");
 
     /// <summary>The scene's main camera at <paramref name="position"/> with <paramref name="euler"/> (degrees), and a sun.</summary>
     public static Camera AddCamera(Scene scene, Vector3 position, Vector3 euler, float fieldOfView, Color background)
@@ -70,11 +66,17 @@ internal static class CatchScreen
     public static UiLabel Text(Component parent, string name, string text, float fontSize, Vector2 anchor, Vector2 position,
         Vector2 size, UiAlign alignment = UiAlign.Center, Color? color = null)
     {
-        var label = Place(parent, name, anchor, position, size).SceneObject.Add<UiLabel>();
+        var rect = Place(parent, name, anchor, position, size);
+        return Label(rect, text, fontSize, alignment, color ?? Ink);
+    }
+
+    private static UiLabel Label(UiRect rect, string text, float fontSize, UiAlign alignment, Color color)
+    {
+        var label = rect.SceneObject.Add<UiLabel>();
         label.Text = text;
         label.FontSize = fontSize;
         label.Alignment = alignment;
-        label.Color = color ?? Ink;
+        label.Color = color;
         label.RaycastTarget = false;
         return label;
     }
@@ -92,19 +94,21 @@ internal static class CatchScreen
     public static UiButton Button(Component parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
     {
         var rect = Place(parent, name, anchor, position, size);
+        // A white face takes the state colours as they are.
         var face = rect.SceneObject.Add<UiImage>();
-        face.Color = color ?? ButtonColor;
-        var label = parent.World.CreateObject("Caption", rect.Transform).Add<UiRect>();
-        label.Stretch();
-        var text = label.SceneObject.Add<UiLabel>();
-        text.Text = caption;
-        text.FontSize = 26f;
-        text.Alignment = UiAlign.Center;
-        text.Color = Ink;
-        text.RaycastTarget = false;
+        face.Color = Color.White;
+        var c = color ?? ButtonColor;
+        var captionRect = parent.World.CreateObject("Caption", rect.Transform).Add<UiRect>();
+        captionRect.Stretch();
+        Label(captionRect, caption, 26f, UiAlign.Center, Ink);
         var button = rect.SceneObject.Add<UiButton>();
         button.TargetGraphic = face;
-        button.Tints = s_buttonTints;
+        button.Tints = new UiTintSet(
+            Normal: c,
+            Hovered: Color.Lerp(c, Color.White, 0.2f),
+            Pressed: Color.Lerp(c, Color.Black, 0.25f),
+            Selected: Color.Lerp(c, s_selectedGlow, 0.55f),
+            Disabled: Color.Lerp(c, new Color(0.5f, 0.5f, 0.5f), 0.6f) with { A = 0.6f });
         return button;
     }
 

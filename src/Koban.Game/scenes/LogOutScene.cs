@@ -10,10 +10,8 @@ public sealed class LogOutScene : IGameScene
 
     public void Build(Scene scene)
     {
-        var canvas = AccountScreen.Backdrop(scene);
-        CatchScreen.Text(canvas, "Title", "ログイン中", 44f, CatchScreen.Top, new Vector2(0f, -70f), new Vector2(900f, 70f));
-        var current = CatchScreen.Text(canvas, "CurrentUser_Text", "", 30f, CatchScreen.Centre, new Vector2(0f, 80f), new Vector2(1000f, 60f));
-        scene.CreateObject("CurrentUser").Add<getCurrentUser>().CurrentUser_Text = current.SceneObject;
+        var canvas = AccountScreen.Titled(scene, "ログイン中");
+        AccountScreen.CurrentUser(scene, canvas, CatchScreen.Centre, new Vector2(0f, 80f), 30f);
         var logout = scene.CreateObject("Logout").Add<Logout>();
         var button = CatchScreen.Button(canvas, "LogoutButton", "ログアウト", CatchScreen.Centre, new Vector2(0f, -60f), new Vector2(300f, 76f));
         button.Clicked.Add(logout.Logout_user);

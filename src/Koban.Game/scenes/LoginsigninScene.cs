@@ -10,8 +10,7 @@ public sealed class LoginsigninScene : IGameScene
 
     public void Build(Scene scene)
     {
-        var canvas = AccountScreen.Backdrop(scene);
-        CatchScreen.Text(canvas, "Title", "ログイン / 新規登録", 44f, CatchScreen.Top, new Vector2(0f, -70f), new Vector2(900f, 70f));
+        var canvas = AccountScreen.Titled(scene, "ログイン / 新規登録");
         CatchScreen.Text(canvas, "UserNameLabel", "ユーザー名", 26f, CatchScreen.Centre, new Vector2(-260f, 130f), new Vector2(200f, 50f), Engine.UI.UiAlign.Right);
         CatchScreen.Text(canvas, "PassWordLabel", "パスワード", 26f, CatchScreen.Centre, new Vector2(-260f, 50f), new Vector2(200f, 50f), Engine.UI.UiAlign.Right);
         var form = scene.CreateObject("Form").Add<Loginsignin>();
@@ -22,8 +21,7 @@ public sealed class LoginsigninScene : IGameScene
         var signin = CatchScreen.Button(canvas, "SigninButton", "新規登録", CatchScreen.Centre, new Vector2(150f, -50f), new Vector2(260f, 70f), CatchScreen.QuietButtonColor);
         signin.Clicked.Add(form.Signin);
         form.Debug_Text = CatchScreen.Text(canvas, "Debug_Text", "", 24f, CatchScreen.Centre, new Vector2(0f, -150f), new Vector2(1100f, 60f)).SceneObject;
-        var current = CatchScreen.Text(canvas, "CurrentUser_Text", "", 22f, CatchScreen.Bottom, new Vector2(0f, 50f), new Vector2(900f, 40f));
-        scene.CreateObject("CurrentUser").Add<getCurrentUser>().CurrentUser_Text = current.SceneObject;
+        AccountScreen.CurrentUser(scene, canvas, CatchScreen.Bottom, new Vector2(0f, 50f), 22f);
         scene.CreateObject("login1").Add<login1>();
         AccountScreen.BackToTitle(canvas);
         CatchScreen.SelectFirst(login);

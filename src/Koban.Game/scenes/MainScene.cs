@@ -44,7 +44,7 @@ public sealed class MainScene : IGameScene
         world.Rendering.AmbientColor = new Color(0.36f, 0.34f, 0.4f);
         var turn = MathEx.Euler(new Vector3(k_CameraPitch, 0f, 0f));
         var cameraAt = new Vector3(0f, PaddleY, PaddleZ) - turn.Rotate(s_paddleInView);
-        CatchScreen.AddCamera(scene, cameraAt, new Vector3(k_CameraPitch, 0f, 0f), k_CameraFieldOfView, Color.FromHex("#F2B880"));
+        CatchScreen.AddCamera(scene, cameraAt, new Vector3(k_CameraPitch, 0f, 0f), k_CameraFieldOfView, Color.FromHex("#4A5A8C"));
 
         BuildLane(scene);
         var canvas = CatchScreen.AddCanvas(scene);
@@ -60,7 +60,7 @@ public sealed class MainScene : IGameScene
         }
 
         var feedback = scene.CreateObject("Catch Feedback").Add<CatchFeedback>();
-        feedback.popup = CatchScreen.Text(canvas, "Score Change", "", 40f, CatchScreen.TopLeft, new Vector2(330f, -60f), new Vector2(260f, 50f), UiAlign.Left);
+        feedback.popup = CatchScreen.Text(canvas, "Score Change", "", 40f, CatchScreen.TopLeft, new Vector2(460f, -72f), new Vector2(300f, 50f), UiAlign.Left);
         feedback.paddleRenderer = paddle.FindInChildren<Renderer>();
         scene.CreateObject("Best Score Saver").Add<BestScoreSaver>().score = score;
         scene.CreateObject("Orientation").Add<orientation>();

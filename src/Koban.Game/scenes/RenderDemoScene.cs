@@ -7,7 +7,8 @@ namespace Koban.Game.Scenes;
 
 /// <summary>
 /// The rendering showcase: lit boxes, spheres and other primitives on a ground plane under a directional light with
-/// shadows, a textured quad, a particle fountain, an animated spinner and Japanese text. Built only from code.
+/// shadows, a textured quad, two see-through panes, a particle fountain, an animated spinner and Japanese text.
+/// Built only from code.
 /// </summary>
 public class RenderDemoScene : IGameScene
 {
@@ -17,6 +18,17 @@ public class RenderDemoScene : IGameScene
     public const string ShadowSlabName = "Shadow Slab";
 
     public const string CheckerBoardName = "Checker Board";
+
+    /// <summary>Two see-through panes, the near one partly in front of the far one: blending needs them back to front.</summary>
+    public const string FarPaneName = "Far Pane";
+
+    public const string NearPaneName = "Near Pane";
+
+    /// <summary>A marker behind the red box that only the overlay camera draws, over everything (as a held weapon would be).</summary>
+    public const string OverlayMarkerName = "Overlay Marker";
+
+    /// <summary>The layer only the overlay camera draws.</summary>
+    public const int OverlayLayer = 8;
 
     public const string GreetingText = "こんにちは Koban";
 
@@ -38,6 +50,8 @@ public class RenderDemoScene : IGameScene
         var camera = cameraObject.Add<Camera>();
         camera.FieldOfView = 60f;
         camera.BackgroundColor = Palette.Sky;
+        camera.CullingMask = ~(1 << OverlayLayer);
+        AddOverlayCamera(scene, cameraObject.Transform);
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
@@ -58,6 +72,9 @@ public class RenderDemoScene : IGameScene
         var checker = Sprites.Checker(128, 8, Palette.White, Palette.Purple);
         Primitives.Create(scene, PrimitiveShape.Quad, Materials.Textured(checker, name: "Checker"), CheckerBoardName, new Vector3(0f, 3f, 5f), new Vector3(4f));
 
+        Primitives.Create(scene, PrimitiveShape.Quad, Materials.Transparent(Palette.Red.WithAlpha(0.6f), "Red Glass"), FarPaneName, new Vector3(6f, 1.2f, -4.4f), new Vector3(1.6f));
+        Primitives.Create(scene, PrimitiveShape.Quad, Materials.Transparent(Palette.Green.WithAlpha(0.6f), "Green Glass"), NearPaneName, new Vector3(4.6f, 1.4f, -5.6f), new Vector3(1.6f));
+
         AddSpinner(scene);
         AddFountain(scene);
 
@@ -70,6 +87,23 @@ public class RenderDemoScene : IGameScene
         caption.Position = new Vector2(24f, world.Device.Screen.Height - 72f);
         caption.FontSize = 24f;
         caption.Color = Palette.Black;
+    }
+
+    /// <summary>A second camera on the main one's spot that clears depth only and draws just the overlay layer, after it.</summary>
+    private static void AddOverlayCamera(Scene scene, Transform mainCamera)
+    {
+        var overlay = scene.CreateObject("Overlay Camera");
+        overlay.Transform.SetParent(mainCamera, keepWorld: false);
+        var camera = overlay.Add<Camera>();
+        camera.FieldOfView = 60f;
+        camera.Depth = 1f;
+        camera.ClearMode = CameraClearMode.DepthOnly;
+        camera.CullingMask = 1 << OverlayLayer;
+        var marker = Primitives.Create(scene, PrimitiveShape.Cube, Materials.Lit(Palette.Pink, "Marker"), OverlayMarkerName, new Vector3(-3.5f, 0.8f, 2f), new Vector3(0.5f));
+        marker.Layer = OverlayLayer;
+        var renderer = marker.Get<MeshRenderer>()!;
+        renderer.ShadowCastingMode = ShadowCastingMode.Off;
+        renderer.ReceiveShadows = false;
     }
 
     /// <summary>A post with a blade that an animator turns.</summary>

@@ -7,8 +7,8 @@ namespace Koban.Online.Ads;
 
 /// <summary>
 /// The full-screen advertisement, kept across scene changes and shown while an advertisement is on. It covers the
-/// screen with a UI layer above every other, so the game's UI under it takes no pointer; the player closes it with
-/// its close button (top-right; selected while the advertisement shows, so "Submit" presses it) or Escape. The window draws the advertisement's picture over this layer.
+/// screen with a UI layer above every other, so the UI under it takes no pointer. The player closes it with its close button (top-right; selected while the advertisement shows, so
+/// "Submit" presses it) or Escape. The window draws the advertisement's picture over this layer.
 /// </summary>
 public sealed class AdvertisementScreen : Component
 {
@@ -61,6 +61,7 @@ public sealed class AdvertisementScreen : Component
     {
         if (Ad is not null && World.Input.GetKeyDown(Key.Escape)) CloseClicked();
     }
+
 
     internal void Open(AdvertisementInfo ad, bool testMode)
     {

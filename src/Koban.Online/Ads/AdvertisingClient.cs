@@ -19,12 +19,13 @@ public sealed class AdvertisingClient
     private readonly World _world;
     private readonly BackendClient _backend;
     private readonly Dictionary<string, PlacementState> _placements = new(StringComparer.Ordinal);
-    private AdvertisementScreen? _screen;
+    private AdvertisementScreen _screen;
 
     public AdvertisingClient(World world, BackendClient backend)
     {
         _world = world;
         _backend = backend;
+        _screen = NewScreen();
     }
 
     /// <summary>The game identifier given to <see cref="Initialize"/>; null before a valid one.</summary>
@@ -51,8 +52,8 @@ public sealed class AdvertisingClient
     public static bool IsValidGameId(string? gameId) => gameId is { Length: 7 } && gameId.All(char.IsAsciiDigit);
 
     /// <summary>
-    /// Registers the game. Asking again with the same identifier changes nothing; a new identifier drops what
-    /// was loaded for the old one. An identifier that is not seven digits is refused (logged) and loads nothing.
+    /// Registers the game. Asking again with the same identifier keeps what is loaded or on its way; a new
+    /// identifier drops what was loaded for the old one. An identifier that is not seven digits is refused (logged) and loads nothing.
     /// </summary>
     public void Initialize(string gameId, bool testMode, bool enablePerPlacementLoad)
     {
@@ -123,14 +124,13 @@ public sealed class AdvertisingClient
         return state;
     }
 
-    private AdvertisementScreen Screen()
+    private AdvertisementScreen Screen() => _screen.Alive() ?? (_screen = NewScreen());
+
+    private AdvertisementScreen NewScreen()
     {
-        if (_screen.Alive() is { } s) return s;
-        var obj = _world.CreateObject(AdvertisementScreen.ObjectName);
-        _world.KeepAcrossScenes(obj);
-        _screen = obj.Add<AdvertisementScreen>();
-        _screen.Bind(this);
-        return _screen;
+        var screen = _world.Scenes.Persistent.CreateObject(AdvertisementScreen.ObjectName).Add<AdvertisementScreen>();
+        screen.Bind(this);
+        return screen;
     }
 
     private sealed class PlacementState

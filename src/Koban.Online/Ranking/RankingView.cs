@@ -124,7 +124,8 @@ public sealed class RankingView : Component
         if (record.GetString(NameField) is { } name && nameField.Alive() is { } field) field.Text = name;
         // A record whose score cannot be read may be replaced by any score.
         var better = !readable || RankingBoard.IsBetter(m_Settings!, m_LastScore, recorded);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "登録済みスコア:{0} 今回スコア:{1} ハイスコア更新:{2}", text, RankingBoard.FormatScore(m_Settings!, m_LastScore), better));
+        var recordedText = readable ? RankingBoard.FormatScore(m_Settings!, recorded) : text;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "登録済みスコア:{0} 今回スコア:{1} ハイスコア更新:{2}", recordedText, RankingBoard.FormatScore(m_Settings!, m_LastScore), better));
         SetInteractable(sendButton, better);
     }
 
@@ -163,10 +164,10 @@ public sealed class RankingView : Component
         });
     }
 
-    /// <summary>Sends the last score under the typed name, over the player's own record when there is one.</summary>
+    /// <summary>Sends the last score under the typed name, over the player's own record when there is one; only while the send button is on.</summary>
     public void Send()
     {
-        if (m_Settings is not { } settings) return;
+        if (m_Settings is not { } settings || sendButton.Alive() is { Interactable: false }) return;
         SetInteractable(sendButton, false);
         m_BestBeforeSend = bestScoreText.Alive()?.Text ?? "";
         SetText(bestScoreText, SendingText);

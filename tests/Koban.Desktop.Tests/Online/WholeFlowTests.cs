@@ -129,7 +129,7 @@ public sealed class WholeFlowTests
         var id = world.Device.Prefs.GetString(RankingBoard.DeviceKey("HiScore"), "");
         Assert.NotEmpty(id);
         Assert.True(Score.score > 0);
-        // Among the other players' 34 records (100 to 3400), the top 30 in descending order, the player's in its place.
+        // Among the other players' 34 records (10 to 340), the top 30 in descending order, the player's in its place.
         var rows = world.FindFirst<RankingView>()!.Rows.Select(static r => r.Content.Split(' ')).ToList();
         Assert.Equal(30, rows.Count);
         Assert.Equal(Enumerable.Range(1, 30).Select(static i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(static r => r[0]));
@@ -190,14 +190,14 @@ public sealed class WholeFlowTests
 
         public World World { get; }
 
-        /// <summary>Records of <paramref name="count"/> other players (scores 100, 200, …) from an installation of their own.</summary>
+        /// <summary>Records of <paramref name="count"/> other players (scores 10, 20, …) from an installation of their own.</summary>
         public async Task OtherPlayersAsync(int count)
         {
             using var http = new Koban.Online.Http.BackendHttpClient(_server.BaseAddress);
             var owner = Koban.Online.Http.BackendCredentials.ForInstallation((await http.RegisterInstallationAsync()).Value);
             for (var i = 1; i <= count; i++)
             {
-                var fields = new Dictionary<string, Koban.Contracts.FieldValue> { ["name"] = "cpu" + i, ["score"] = i * 100.0 };
+                var fields = new Dictionary<string, Koban.Contracts.FieldValue> { ["name"] = "cpu" + i, ["score"] = i * 10.0 };
                 Assert.True((await http.SaveRecordAsync(owner, "HiScore", fields)).IsSuccess);
             }
         }

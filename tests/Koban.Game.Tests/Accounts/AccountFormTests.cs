@@ -72,10 +72,7 @@ public sealed class AccountFormTests
     public async Task Two_quick_log_in_clicks_send_two_requests_and_the_first_success_changes_the_scene()
     {
         await using var online = await OnlineHost.StartAsync();
-        var setup = online.StartGame(freshDevice: true);
-        var made = false;
-        setup.World.Services.Get<BackendClient>().SignUp(new BackendUser { UserName = "dave", Password = "pw-dave-1" }, _ => made = true);
-        Assert.True(OnlineHost.PumpUntil(setup, () => made));
+        OnlineHost.SignUp(online.StartGame(freshDevice: true), "dave", "pw-dave-1");
 
         var game = online.StartGame(freshDevice: true);
         Drive.Open(game, "Loginsignin");

@@ -51,9 +51,7 @@ public sealed class AutoLoginTests
         Assert.Empty(OwnLines(second));
         Assert.Equal(name, second.World.Services.Get<BackendClient>().CurrentUser?.UserName);
 
-        var loggedOut = false;
-        second.World.Services.Get<BackendClient>().LogOut(_ => loggedOut = true);
-        Assert.True(OnlineHost.PumpUntil(second, () => loggedOut));
+        OnlineHost.LogOut(second);
         var third = online.StartGame();
         Start(third);
         Assert.True(OnlineHost.PumpUntil(third, () => OwnLines(third).Count > 0));
@@ -69,9 +67,7 @@ public sealed class AutoLoginTests
         var setup = online.StartGame(freshDevice: true);
         var game = online.StartGame(freshDevice: true);
         var taken = FirstName(game.World.Random.Seed);
-        var made = false;
-        setup.World.Services.Get<BackendClient>().SignUp(new BackendUser { UserName = taken, Password = "someone-else" }, e => made = e is null);
-        Assert.True(OnlineHost.PumpUntil(setup, () => made));
+        OnlineHost.SignUp(setup, taken, "someone-else");
 
         Start(game);
         Assert.True(OnlineHost.PumpUntil(game, () => StoredName(game).Length > 0));
@@ -84,12 +80,8 @@ public sealed class AutoLoginTests
     {
         await using var online = await OnlineHost.StartAsync();
         var game = online.StartGame(freshDevice: true);
-        var made = false;
-        game.World.Services.Get<BackendClient>().SignUp(new BackendUser { UserName = "jack", Password = "pw-jack-1" }, _ => made = true);
-        Assert.True(OnlineHost.PumpUntil(game, () => made));
-        var out1 = false;
-        game.World.Services.Get<BackendClient>().LogOut(_ => out1 = true);
-        Assert.True(OnlineHost.PumpUntil(game, () => out1));
+        OnlineHost.SignUp(game, "jack", "pw-jack-1");
+        OnlineHost.LogOut(game);
         game.World.Device.Prefs.SetString("_user_name_", "jack");
         // An older version kept the password in the plain store: it moves to protected storage.
         game.World.Device.Prefs.SetString("_pass_word_", "not-jacks");

@@ -17,10 +17,7 @@ public sealed class LogInScreenTests
     private static async Task<(OnlineHost Online, TestHost Game)> WithAccount(string name, string password)
     {
         var online = await OnlineHost.StartAsync();
-        var setup = online.StartGame(freshDevice: true);
-        var made = false;
-        setup.World.Services.Get<BackendClient>().SignUp(new BackendUser { UserName = name, Password = password }, _ => made = true);
-        Assert.True(OnlineHost.PumpUntil(setup, () => made));
+        OnlineHost.SignUp(online.StartGame(freshDevice: true), name, password);
         var game = online.StartGame(freshDevice: true);
         return (online, game);
     }

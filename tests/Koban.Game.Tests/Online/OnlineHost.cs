@@ -60,6 +60,28 @@ public sealed class OnlineHost : IAsyncDisposable
         return condition();
     }
 
+    /// <summary>Signs an account up from <paramref name="game"/> and waits for the answer; it becomes that game's current user.</summary>
+    public static void SignUp(TestHost game, string userName, string password)
+    {
+        var done = false;
+        string? code = null;
+        game.World.Services.Get<BackendClient>().SignUp(new BackendUser { UserName = userName, Password = password }, e =>
+        {
+            code = e?.Code;
+            done = true;
+        });
+        Assert.True(PumpUntil(game, () => done));
+        Assert.Null(code);
+    }
+
+    /// <summary>Logs <paramref name="game"/>'s current user out and waits for the answer.</summary>
+    public static void LogOut(TestHost game)
+    {
+        var done = false;
+        game.World.Services.Get<BackendClient>().LogOut(_ => done = true);
+        Assert.True(PumpUntil(game, () => done));
+    }
+
     /// <summary>Steps until no backend request is outstanding.</summary>
     public static bool Settle(TestHost host) =>
         PumpUntil(host, () => host.World.Services.Get<BackendClient>().Pending == 0);

@@ -119,6 +119,9 @@ public sealed class AdvertisingTests
         Drive.ClickAt(game, new System.Numerics.Vector2(640, 360));
         Assert.Equal(1, clicks);
         Assert.NotNull(Ads(game).Showing);
+        Drive.Click(game, Ads(game).CloseButtonRect);
+        Drive.ClickAt(game, new System.Numerics.Vector2(640, 360));
+        Assert.Equal(2, clicks);
     }
 
     [Fact]

@@ -42,9 +42,7 @@ public sealed class RankingBoardTests
         Assert.False(SendEnabled(game));
 
         // The next visit finds the record by its stored identifier and fills in its name.
-        Score.score = 300;
-        Drive.Open(game, "Ranking");
-        Settle(game);
+        OpenAfterGame(game, 300);
         Assert.Contains(DeviceKey + "=" + id, Drive.LogLines(game));
         Assert.Equal("250", Best(game));
         Assert.Equal("名無し", View(game).nameField!.Text);
@@ -100,14 +98,24 @@ public sealed class RankingBoardTests
     }
 
     [Fact]
+    public async Task A_second_send_while_the_first_is_under_way_saves_nothing_more()
+    {
+        await using var online = await OnlineHost.StartAsync();
+        var game = online.StartGame(freshDevice: true);
+        OpenAfterGame(game, 60);
+        View(game).Send();
+        View(game).Send();
+        Settle(game);
+        Assert.Equal(["1 名無し 60"], Rows(game));
+    }
+
+    [Fact]
     public async Task Saving_over_a_record_that_no_longer_exists_creates_a_new_one_and_stores_its_identifier()
     {
         await using var online = await OnlineHost.StartAsync();
         var game = online.StartGame(freshDevice: true);
         game.World.Device.Prefs.SetString(DeviceKey, "gone0000000000000000");
-        Score.score = 40;
-        Drive.Open(game, "Ranking");
-        Settle(game);
+        OpenAfterGame(game, 40);
         Assert.Equal("-----", Best(game));
         Assert.True(SendEnabled(game));
         View(game).nameField!.Text = "kai";
@@ -128,9 +136,7 @@ public sealed class RankingBoardTests
         var theirs = Save(other, "them", 10);
         var game = online.StartGame(freshDevice: true);
         game.World.Device.Prefs.SetString(DeviceKey, theirs.ObjectId);
-        Score.score = 500;
-        Drive.Open(game, "Ranking");
-        Settle(game);
+        OpenAfterGame(game, 500);
         Assert.True(SendEnabled(game));
         View(game).nameField!.Text = "mine";
         View(game).Send();
@@ -144,9 +150,7 @@ public sealed class RankingBoardTests
     {
         await using var online = await OnlineHost.StartAsync();
         var game = online.StartGame(freshDevice: true);
-        Score.score = 120;
-        Drive.Open(game, "Ranking");
-        Settle(game);
+        OpenAfterGame(game, 120);
         var first = View(game);
         Score.score = 5400;
         Drive.Click(game, first.closeButton!);
@@ -182,9 +186,7 @@ public sealed class RankingBoardTests
         var game = online.StartGame(freshDevice: true);
         var own = Save(game, "odd", "many");
         game.World.Device.Prefs.SetString(DeviceKey, own.ObjectId);
-        Score.score = 3;
-        Drive.Open(game, "Ranking");
-        Settle(game);
+        OpenAfterGame(game, 3);
         Assert.Equal("エラー", Best(game));
         Assert.Equal(["1 odd エラー"], Rows(game));
         Assert.Contains("不正なデータが渡されました。[many]", Drive.LogLines(game));

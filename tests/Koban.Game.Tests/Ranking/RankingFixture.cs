@@ -19,6 +19,15 @@ internal static class RankingFixture
         return Drive.Find<RankingBoard>(game);
     }
 
+    /// <summary>Plays a game that ended with <paramref name="score"/>, loads "Ranking" as its button does, and waits for the look-ups.</summary>
+    public static RankingView OpenAfterGame(TestHost game, int score)
+    {
+        Score.score = score;
+        Drive.Open(game, "Ranking");
+        Settle(game);
+        return View(game);
+    }
+
     public static RankingView View(TestHost game) => Drive.Find<RankingView>(game);
 
     /// <summary>Steps until the board's look-ups and list have answered.</summary>
