@@ -11,16 +11,7 @@ public sealed class LoadSceneButton : Component
     /// <summary>The scene to open, replacing every loaded scene.</summary>
     public string sceneName = "";
 
-    /// <summary>Frame of the last request; a submitted button also raises its click in the same frame.</summary>
-    private long m_RequestedFrame = -1;
-
-    public void LoadTargetScene()
-    {
-        var frame = Time.FrameCount;
-        if (frame == m_RequestedFrame) return;
-        m_RequestedFrame = frame;
-        SceneFlow.Load(World, sceneName);
-    }
+    public void LoadTargetScene() => SceneFlow.Load(World, sceneName);
 
     protected override void OnFrame()
     {

@@ -58,20 +58,18 @@ public sealed class CatchPictureTests(CatchScreenshots shots) : IClassFixture<Ca
     {
         Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
         var shot = shots["StartScene"];
-        var (tx, ty) = shot.PixelOfUi("Title");
-        Assert.True(HasPixel(shot.Image, tx, ty, 60, p => IsNear(p, Palette.Gold, 0.15f)), "no gold title");
+        AssertTitleIn(shot, Palette.Gold);
         foreach (var kind in Enum.GetValues<ItemKind>()) AssertModelDrawn(shot, kind);
         var (bx, by) = shot.PixelOfUi("Start Button");
-        Assert.True(HasPixel(shot.Image, bx, by - 25, 4, p => p.R > 130 && p.G < 90), "no red start button");
+        // Selected first: red turned towards gold.
+        Assert.True(HasPixel(shot.Image, bx, by - 25, 4, p => p.R > 180 && p.G > 70 && p.B < 90), "no selected start button");
     }
 
     [SkippableFact]
     public void Game_over_shows_its_red_title_and_the_description_its_seven_rows()
     {
         Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
-        var over = shots["GameOverScene"];
-        var (tx, ty) = over.PixelOfUi("Title");
-        Assert.True(HasPixel(over.Image, tx, ty, 60, p => IsNear(p, Palette.Red, 0.15f)), "no red title");
+        AssertTitleIn(shots["GameOverScene"], Palette.Red);
 
         var description = shots["Description"];
         foreach (var kind in Enum.GetValues<ItemKind>())
@@ -81,6 +79,12 @@ public sealed class CatchPictureTests(CatchScreenshots shots) : IClassFixture<Ca
             var (_, ny) = description.PixelOfUi(kind + " Name");
             Assert.InRange(my, ny - 25, ny + 25);
         }
+    }
+
+    private static void AssertTitleIn(CatchScreenshots.Shot shot, Color color)
+    {
+        var (x, y) = shot.PixelOfUi("Title");
+        Assert.True(HasPixel(shot.Image, x, y, 60, p => IsNear(p, color, 0.15f)), $"no title in {color} around ({x}, {y})");
     }
 
     /// <summary>Something other than the backdrop is drawn where the model of <paramref name="kind"/> stands.</summary>

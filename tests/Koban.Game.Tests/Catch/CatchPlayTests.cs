@@ -46,6 +46,36 @@ public class CatchPlayTests
         Assert.Equal("MainScene", game.Showing);
     }
 
+    [Fact]
+    public void A_catch_and_a_penalty_are_shown_beside_the_score_and_on_the_tray()
+    {
+        using var game = new CatchGame();
+        game.Open("MainScene");
+        var templates = game.StopSpawners();
+        var popup = game.Find("Score Change").Get<UiLabel>()!;
+        var tray = game.Paddle.FindInChildren<Koban.Engine.Rendering.Renderer>()!;
+        game.Host.Input.SetPrimary(true);
+        game.Host.Input.SetPointer(game.PointerOver(0f));
+
+        var coin = game.World.Spawn(templates[ItemKind.Koban], new Vector3(0f, MainScene.PaddleY, MainScene.PaddleZ + 3f), Quaternion.Identity);
+        Assert.True(game.Host.StepUntil(() => !coin.IsAlive(), 120));
+        game.Host.Step();
+        Assert.Equal("+1000", popup.Text);
+        Assert.True(popup.Color.G > 0.5f, "a gain shows warm");
+        Assert.True(tray.HasPropertyBlock);
+
+        var knight = game.World.Spawn(templates[ItemKind.Kisi], new Vector3(0f, MainScene.PaddleY, MainScene.PaddleZ + 3f), Quaternion.Identity);
+        Assert.True(game.Host.StepUntil(() => !knight.IsAlive(), 120));
+        game.Host.Step();
+        Assert.Equal("-10000", popup.Text);
+        Assert.True(popup.Color.G < 0.5f && popup.Color.R > 0.8f, "a loss shows red");
+        Assert.Contains(game.World.FindAll<Koban.Engine.Audio.AudioSource>(), s => s.Clip?.Name == "buzz");
+
+        game.Host.StepSeconds(1.5f);
+        Assert.Equal(0f, popup.Color.A);
+        Assert.False(tray.HasPropertyBlock);
+    }
+
     [Theory]
     [InlineData("key")]
     [InlineData("stick")]

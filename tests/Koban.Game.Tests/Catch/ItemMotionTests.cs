@@ -95,4 +95,27 @@ public class ItemMotionTests
         host.Step();
         Assert.True(CatchFixture.Showing(host.World, "GameOverScene"));
     }
+
+    [Fact]
+    public void Coins_and_balls_missed_in_the_same_frame_build_the_game_over_screen_once()
+    {
+        using var host = new Koban.Engine.Testing.TestHost();
+        var builds = 0;
+        host.World.Scenes.Register("GameOverScene", _ => builds++);
+        host.Load("MainScene", scene =>
+        {
+            foreach (var x in new[] { -3f, 0f, 3f })
+            {
+                var o = scene.CreateObject("Missed");
+                o.Transform.Position = new Vector3(x, 0f, -14f);
+                if (x < 0f) o.Add<BallScript>();
+                else o.Add<koban>();
+            }
+        });
+
+        host.Step(3);
+
+        Assert.Equal(1, builds);
+        Assert.True(CatchFixture.Showing(host.World, "GameOverScene"));
+    }
 }
