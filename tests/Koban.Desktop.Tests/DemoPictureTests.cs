@@ -56,6 +56,33 @@ public sealed class DemoPictureTests(DemoScreenshots shots)
     }
 
     [SkippableFact]
+    public void See_through_panes_blend_back_to_front()
+    {
+        Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
+        var shot = shots.Shadows;
+        var far = shot.Find(RenderDemoScene.FarPaneName).Transform.Position;
+        // Straight behind the near (green) pane: drawn after the far (red) one, green wins the blend.
+        var (ox, oy) = shot.PixelOf(far);
+        var both = shot.Image[ox, oy];
+        Assert.True(both.G > both.R + 20, $"Where the panes overlap ({ox}, {oy}) the near green pane should show over the red one, found {both}.");
+        // The far pane alone: red over the ground, which shows through.
+        var (fx, fy) = shot.PixelOf(far + new Vector3(0.6f, -0.6f, 0f));
+        var red = shot.Image[fx, fy];
+        Assert.True(red.R > red.G + 40 && red.G > 85, $"The red pane alone at ({fx}, {fy}) should tint the ground red, found {red}.");
+    }
+
+    [SkippableFact]
+    public void The_overlay_camera_draws_its_layer_over_the_scene()
+    {
+        Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
+        var shot = shots.Shadows;
+        // The marker stands behind the red box: only the depth-only overlay camera can show it.
+        var (mx, my) = shot.PixelOf(shot.Find(RenderDemoScene.OverlayMarkerName).Transform.Position);
+        var marker = shot.Image[mx, my];
+        Assert.True(marker.R > 150 && marker.B > 80 && marker.G < marker.R * 0.75 && marker.B > marker.G, $"Expected the pink marker at ({mx}, {my}), found {marker}.");
+    }
+
+    [SkippableFact]
     public void The_greeting_is_drawn_in_the_top_left_corner()
     {
         Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);

@@ -68,11 +68,13 @@ public sealed partial class RenderingSystem
         into ??= [];
         into.Clear();
         foreach (var c in _cameras.Items)
-            if (c is { IsActiveAndEnabled: true }) into.Add(c);
-        // A stable sort keeps registration order among equal depths.
-        var ordered = into.Select((c, i) => (c, i)).OrderBy(static x => x.c.Depth).ThenBy(static x => x.i).Select(static x => x.c).ToList();
-        into.Clear();
-        into.AddRange(ordered);
+        {
+            if (c is not { IsActiveAndEnabled: true }) continue;
+            // Insertion keeps registration order among equal depths, and a frame has only a few cameras.
+            var at = into.Count;
+            while (at > 0 && into[at - 1].Depth > c.Depth) at--;
+            into.Insert(at, c);
+        }
         return into;
     }
 
