@@ -19,6 +19,8 @@ public sealed class VexoAdsSample2 : Component
 
     protected override void OnGui()
     {
+        // The advertisement covers the whole screen; the button would float over it and could open another.
+        if (AdsSetup.Client(World) is { Showing: not null }) return;
         if (World.Gui.LayoutButton(ButtonCaption)) ShowVexoAds();
     }
 

@@ -209,8 +209,8 @@ public sealed class WholeFlowTests
             var world = new World(new WorldOptions { Seed = 11, Headless = false, DataDirectory = Path.Combine(root, "game") });
             world.Log.AddSink(Console.Out);
             SceneCatalog.RegisterAll(world);
-            // KOBAN_FLOW_SHOTS keeps the pictures somewhere to look at.
-            var shots = Environment.GetEnvironmentVariable("KOBAN_FLOW_SHOTS") is { Length: > 0 } dir ? Path.Combine(dir, name) : root;
+            // KOBAN_KEEP_SCREENSHOTS keeps the pictures somewhere to look at.
+            var shots = Environment.GetEnvironmentVariable("KOBAN_KEEP_SCREENSHOTS") is { Length: > 0 } dir ? Path.Combine(dir, name) : root;
             return new FlowRun(server, world, Directory.CreateDirectory(shots).FullName);
         }
 

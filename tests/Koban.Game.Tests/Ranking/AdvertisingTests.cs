@@ -47,8 +47,14 @@ public sealed class AdvertisingTests
         Assert.Equal(1, Ads(game).ShownCount);
         Assert.False(Ads(game).IsReady());
 
-        // The close button sits in the top-right corner and takes the click.
+        // The advertisement paints itself over the whole screen, and the GUI button no longer floats over it.
         game.Step();
+        var screen = game.World.FindFirst<AdvertisementScreen>()!;
+        Assert.Contains(screen.SceneObject.FindAllInChildren<UiLabel>(), l => l.Text == ad.Title && l.SceneObject.Name == "Title");
+        Assert.Equal(new RectF(0, 0, 1280, 720), screen.SceneObject.Get<UiRect>()!.ScreenRect);
+        Assert.DoesNotContain(game.World.Gui.DrawCommands, c => c.Text == "Call ShowVexoAds()");
+
+        // The close button sits in the top-right corner and takes the click.
         var close = Ads(game).CloseButtonRect;
         Assert.Equal(1280 - 16 - 56, close.X, 0.01);
         Assert.Equal(16, close.Y, 0.01);
