@@ -41,6 +41,13 @@ public static class DesktopHost
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            // Seen under a busy virtual display after an earlier window in the same process: a second try succeeds.
+            world.Log.Warning("The window did not open; trying once more.");
+            Thread.Sleep(200);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
             world.Log.Error("The window could not be opened (an OpenGL 3.3 driver is needed; LIBGL_ALWAYS_SOFTWARE=1 selects Mesa's software one).");
             return 1;
         }

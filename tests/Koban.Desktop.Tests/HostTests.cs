@@ -65,7 +65,7 @@ public sealed class HostTests
     {
         Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
         var (exit, world, stats) = WindowRun.Run("RenderDemo", 100, [], before: w => w.CreateObject("Quitter").Add<QuitAtFrame>());
-        Assert.Equal(3, exit);
+        Assert.True(exit == 3, $"exit {exit}: {string.Join(" | ", world.Log.Entries.Select(e => e.Message))}");
         Assert.Equal(5, stats.Frames);
         Assert.Null(world.Renderer);
     }

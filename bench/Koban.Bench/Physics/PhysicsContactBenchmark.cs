@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Koban.Engine;
 using Koban.Engine.Physics;
-using Koban.Engine.Testing;
 
 namespace Koban.Bench.Physics;
 
@@ -12,9 +11,8 @@ namespace Koban.Bench.Physics;
 /// pass with its notifications.
 /// </summary>
 [MemoryDiagnoser]
-public class PhysicsContactBenchmark : IDisposable
+public class PhysicsContactBenchmark : HostedBenchmark
 {
-    private TestHost _host = null!;
     private PhysicsWorld _physics = null!;
     private Transform[] _movers = [];
     private Vector3[] _home = [];
@@ -26,10 +24,10 @@ public class PhysicsContactBenchmark : IDisposable
     [GlobalSetup]
     public void Setup()
     {
-        _host = new TestHost();
+        StartHost();
         _movers = new Transform[Bodies];
         _home = new Vector3[Bodies];
-        var world = _host.World;
+        var world = Host.World;
         var rng = new Random(3);
         world.CreateObject("floor").Add<BoxCollider>().Size = new Vector3(200, 1, 200);
         for (var i = 0; i < 2000; i++)
@@ -49,14 +47,14 @@ public class PhysicsContactBenchmark : IDisposable
             else obj.Add<SphereCollider>().Radius = 0.4f;
         }
         _physics = world.Physics;
-        _host.Step(2);
+        Host.Step(2);
     }
 
-    [GlobalCleanup]
-    public void Dispose()
+    [Benchmark]
+    public int StillStep()
     {
-        _host?.Dispose();
-        GC.SuppressFinalize(this);
+        _physics.Step();
+        return _physics.TouchingPairCount;
     }
 
     [Benchmark]

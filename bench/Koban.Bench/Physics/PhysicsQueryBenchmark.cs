@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Koban.Engine;
 using Koban.Engine.Physics;
-using Koban.Engine.Testing;
 
 namespace Koban.Bench.Physics;
 
@@ -12,10 +11,9 @@ namespace Koban.Bench.Physics;
 /// query; the next invocation takes the next precomputed ray.
 /// </summary>
 [MemoryDiagnoser]
-public class PhysicsQueryBenchmark : IDisposable
+public class PhysicsQueryBenchmark : HostedBenchmark
 {
     private const int Queries = 1024;
-    private TestHost _host = null!;
     private PhysicsWorld _physics = null!;
     private readonly Vector3[] _origins = new Vector3[Queries];
     private readonly Vector3[] _directions = new Vector3[Queries];
@@ -29,8 +27,8 @@ public class PhysicsQueryBenchmark : IDisposable
     [GlobalSetup]
     public void Setup()
     {
-        _host = new TestHost();
-        var world = _host.World;
+        StartHost();
+        var world = Host.World;
         var rng = new Random(7);
         var side = Boxes >= 10_000 ? 200f : 90f;
         for (var i = 0; i < Boxes; i++)
@@ -46,14 +44,7 @@ public class PhysicsQueryBenchmark : IDisposable
             _directions[i] = Vector3.Normalize(new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() - 0.5f, rng.NextSingle() * 2 - 1));
         }
         _physics = world.Physics;
-        _host.Step();
-    }
-
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        _host?.Dispose();
-        GC.SuppressFinalize(this);
+        Host.Step();
     }
 
     private int Next() => _next = (_next + 1) & (Queries - 1);

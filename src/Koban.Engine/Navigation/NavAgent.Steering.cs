@@ -7,8 +7,13 @@ public sealed partial class NavAgent
     /// <summary>How close to the stopping point counts as there.</summary>
     private const float ArriveTolerance = 0.01f;
 
+    /// <summary>Shortest time between two full path searches while a destination keeps moving (a chase).</summary>
+    private const double ReplanInterval = 0.2;
+
     private Vector3 _foot;
     private bool _arrived;
+    private bool _replan;
+    private double _lastSearch = double.NegativeInfinity;
 
     /// <summary>One update: find footing, plan a pending path, steer, move over the grid and turn.</summary>
     internal void Tick(float dt)
@@ -32,7 +37,7 @@ public sealed partial class NavAgent
             foot = at;
             Place(at);
         }
-        if (PathPending) Plan(grid, foot);
+        if (PathPending || (_replan && Time.TimeAsDouble >= _lastSearch + ReplanInterval)) Plan(grid, foot);
         if (dt <= 0f) return;
 
         var dir = Vector3.Zero;
@@ -44,8 +49,9 @@ public sealed partial class NavAgent
             AdvanceCorner(grid, foot, dt);
             _remaining = Remaining(foot);
             var toEnd = _remaining - _stoppingDistance;
-            // Once there, it stays arrived: a millimetre of drift while settling does not start it again.
-            if (_corner == last && toEnd <= ArriveTolerance) _arrived = true;
+            // Once there, it stays arrived: a millimetre of drift while settling does not start it again. An end
+            // left behind within braking distance (a stop asked for at the agent's own position) counts as reached.
+            if (_corner == last && (toEnd <= ArriveTolerance || Overrun(foot, corners[last], toEnd))) _arrived = true;
             if (!IsStopped && !_arrived)
             {
                 dir = NavBakeSettings.Flat(corners[_corner] - foot).NormalizedOrZero();
@@ -78,25 +84,48 @@ public sealed partial class NavAgent
             Transform.Rotation = MathEx.RotateTowards(Transform.Rotation, MathEx.LookRotation(dir), _angularSpeed * dt);
     }
 
-    /// <summary>Plans the pending destination; on the last leg of a path, an end still in sight just moves.</summary>
+    /// <summary>
+    /// Plans the pending destination. A complete path whose last corner but one (or the agent itself, on the last
+    /// leg) still has the new end in a straight line just moves its end: a chase does not search every frame.
+    /// </summary>
     private void Plan(NavGrid grid, Vector3 foot)
     {
         PathPending = false;
         _arrived = false;
         var corners = _path.CornerList;
-        if (_path.Status == NavPathStatus.Complete && _corner == corners.Count - 1)
+        if (_path.Status == NavPathStatus.Complete && corners.Count >= 2 && _corner >= 1)
         {
-            var goal = grid.Nearest(_destination, grid.SnapDistance, grid.Region(_node), out var end);
-            if (goal >= 0 && grid.Walk(_node, foot.X, foot.Z, end.X, end.Z, out var reached, out _) && reached == goal)
+            var lastLeg = _corner == corners.Count - 1;
+            var from = lastLeg ? foot : corners[^2];
+            var fromNode = lastLeg ? _node : grid.Nearest(from, grid.CellSize, grid.Region(_node), out _);
+            var end = Vector3.Zero;
+            var goal = fromNode < 0 ? -1 : grid.Nearest(_destination, grid.SnapDistance, grid.Region(_node), out end);
+            if (goal >= 0 && grid.Walk(fromNode, from.X, from.Z, end.X, end.Z, out var reached, out _) && reached == goal)
             {
-                corners.Clear();
-                corners.Add(foot);
+                if (lastLeg)
+                {
+                    corners.Clear();
+                    corners.Add(foot);
+                    _corner = 1;
+                }
+                else
+                {
+                    corners.RemoveAt(corners.Count - 1);
+                }
                 corners.Add(end);
-                _corner = 1;
                 _remaining = Remaining(foot);
+                _replan = false;
                 return;
             }
         }
+        // A chase that just searched follows its path a little longer before searching again.
+        if (HasPath && Time.TimeAsDouble < _lastSearch + ReplanInterval)
+        {
+            _replan = true;
+            return;
+        }
+        _replan = false;
+        _lastSearch = Time.TimeAsDouble;
         grid.FindPath(foot, _destination, _path);
         _corner = Math.Min(1, Math.Max(0, _path.CornerList.Count - 1));
         _remaining = HasPath ? Remaining(foot) : 0f;
@@ -114,6 +143,14 @@ public sealed partial class NavAgent
         if (grid.Walk(_node, foot.X, foot.Z, next.X, next.Z, out var end, out _) &&
             MathF.Abs(grid.HeightAt(end, next.X, next.Z) - next.Y) <= grid.Settings.StepHeight + grid.CellSize)
             _corner++;
+    }
+
+    /// <summary>Whether the agent is moving away from <paramref name="end"/> and could not stop before passing it anyway.</summary>
+    private bool Overrun(Vector3 foot, Vector3 end, float toEnd)
+    {
+        var away = NavBakeSettings.Flat(foot - end);
+        var speedSq = _planar.LengthSquared();
+        return Vector3.Dot(_planar, away) > 0f && _acceleration > 0f && toEnd <= speedSq / (2f * _acceleration) + ArriveTolerance;
     }
 
     private float Remaining(Vector3 foot)

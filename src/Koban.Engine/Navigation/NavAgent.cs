@@ -137,6 +137,7 @@ public sealed partial class NavAgent : Component
     public void ResetPath()
     {
         _path.Clear();
+        _replan = false;
         PathPending = false;
         _corner = 0;
         _remaining = 0f;
@@ -181,6 +182,8 @@ public sealed partial class NavAgent : Component
         _grid = null;
         _node = -1;
         PathPending = false;
+        _replan = false;
+        _lastSearch = double.NegativeInfinity;
     }
 
     protected internal override void OnFrame() => Tick(Time.DeltaTime);

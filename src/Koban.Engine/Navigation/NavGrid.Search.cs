@@ -22,6 +22,7 @@ public sealed partial class NavGrid
     private int _stamp;
     private NavBuckets _open = null!;
     private readonly List<int> _nodePath = [];
+    private readonly List<int> _turns = [];
 
     /// <summary>
     /// The estimate is weighted a little above the distance left: searches stay near the straight line instead of
@@ -68,7 +69,7 @@ public sealed partial class NavGrid
     }
 
     /// <summary>A* from node to node over the links, octile distance as the estimate; fills <see cref="_nodePath"/>.</summary>
-    internal bool Search(int start, int goal)
+    private bool Search(int start, int goal)
     {
         _nodePath.Clear();
         if (_stamp >= int.MaxValue - 4)
@@ -135,37 +136,70 @@ public sealed partial class NavGrid
     }
 
     /// <summary>
-    /// Straightens the node path: from each corner, keep going while a straight walk over the grid reaches the
-    /// next turn of the path; where it does not, the previous turn becomes a corner.
+    /// Straightens the node path: from each corner, the farthest turn of the path that a straight walk over the
+    /// grid reaches becomes the next corner (found by doubling the look-ahead, then halving back). Every segment
+    /// kept has been walked, so the result stays on walkable ground.
     /// </summary>
     private void Smooth(Vector3 start, Vector3 end, List<Vector3> corners)
     {
         corners.Clear();
         corners.Add(start);
         var nodes = _nodePath;
-        var anchorIndex = 0;
-        var anchor = start;
-        var lastSeen = 0;
+        var turns = _turns;
+        turns.Clear();
         for (var i = 1; i < nodes.Count; i++)
         {
-            // Only turns of the node path and its end are tried as targets.
-            var last = i == nodes.Count - 1;
-            if (!last && Direction(nodes[i - 1], nodes[i]) == Direction(nodes[i], nodes[i + 1])) continue;
-            var target = last ? end : NodePoint(nodes[i]);
-            if (Reaches(nodes[anchorIndex], anchor, target, nodes[i]))
+            if (i == nodes.Count - 1 || Direction(nodes[i - 1], nodes[i]) != Direction(nodes[i], nodes[i + 1])) turns.Add(i);
+        }
+        var anchorIndex = 0;
+        var anchor = start;
+        var k = 0;
+        while (k < turns.Count)
+        {
+            if (!Sees(anchorIndex, anchor, turns[k], end))
             {
-                lastSeen = i;
+                // Not even the next turn is in a straight line (a start off the cell centre): step to the next node.
+                anchorIndex++;
+                anchor = anchorIndex == nodes.Count - 1 ? end : NodePoint(nodes[anchorIndex]);
+                corners.Add(anchor);
+                while (k < turns.Count && turns[k] <= anchorIndex) k++;
                 continue;
             }
-            // The last turn in sight becomes a corner; with none, the next node (a linked neighbour) does.
-            anchorIndex = lastSeen > anchorIndex ? lastSeen : anchorIndex + 1;
+            var seen = k;
+            var blocked = turns.Count;
+            for (var step = 1; seen + step < turns.Count; step *= 2)
+            {
+                if (Sees(anchorIndex, anchor, turns[seen + step], end)) seen += step;
+                else
+                {
+                    blocked = seen + step;
+                    break;
+                }
+            }
+            if (blocked == turns.Count && seen < turns.Count - 1)
+            {
+                if (Sees(anchorIndex, anchor, turns[^1], end)) seen = turns.Count - 1;
+                else blocked = turns.Count - 1;
+            }
+            while (blocked - seen > 1)
+            {
+                var mid = (seen + blocked) >> 1;
+                if (Sees(anchorIndex, anchor, turns[mid], end)) seen = mid;
+                else blocked = mid;
+            }
+            anchorIndex = turns[seen];
             anchor = anchorIndex == nodes.Count - 1 ? end : NodePoint(nodes[anchorIndex]);
             corners.Add(anchor);
-            lastSeen = anchorIndex;
-            i = anchorIndex;
+            k = seen + 1;
         }
-        if (corners.Count == 1 || corners[^1] != end) corners.Add(end);
+        if (corners.Count == 1) corners.Add(end);
         if (corners.Count == 2 && corners[0] == corners[1]) corners.RemoveAt(1);
+    }
+
+    private bool Sees(int fromIndex, Vector3 from, int toIndex, Vector3 end)
+    {
+        var target = toIndex == _nodePath.Count - 1 ? end : NodePoint(_nodePath[toIndex]);
+        return Reaches(_nodePath[fromIndex], from, target, _nodePath[toIndex]);
     }
 
     private bool Reaches(int fromNode, Vector3 from, Vector3 to, int toNode) =>

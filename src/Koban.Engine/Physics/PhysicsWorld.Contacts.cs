@@ -10,6 +10,12 @@ public sealed partial class PhysicsWorld
     private readonly List<(int A, int B)> _begun = [];
     private readonly List<(Collider Body, Collider Other)> _moveTouches = [];
 
+    // The notification being sent, read by hooks made once (no delegate per contact).
+    private Collision? _collision;
+    private Collider? _entered;
+    private readonly Action<Component> _collisionHook;
+    private readonly Action<Component> _triggerHook;
+
     /// <summary>Pairs touching as of the last physics step (for inspection and tests).</summary>
     public int TouchingPairCount => _touching.Count;
 
@@ -90,8 +96,11 @@ public sealed partial class PhysicsWorld
         if (sa.Collider is not { } ca || sb.Collider is not { } cb) return;
         if (ca.IsTrigger || cb.IsTrigger)
         {
-            NotifySide(ca, sa.Body, c => c.OnTriggerEntry(cb));
-            NotifySide(cb, sb.Body, c => c.OnTriggerEntry(ca));
+            _entered = cb;
+            NotifySide(ca, sa.Body, _triggerHook);
+            _entered = ca;
+            NotifySide(cb, sb.Body, _triggerHook);
+            _entered = null;
             return;
         }
         Geometry.Separation(sa.Shape, sb.Shape, out var normal, out var point);
@@ -99,8 +108,11 @@ public sealed partial class PhysicsWorld
         var vb = VelocityOf(cb, sb.Body);
         var forA = new Collision { Collider = cb, OwnCollider = ca, Point = point, Normal = normal, RelativeVelocity = va - vb };
         var forB = new Collision { Collider = ca, OwnCollider = cb, Point = point, Normal = -normal, RelativeVelocity = vb - va };
-        NotifySide(ca, sa.Body, c => c.OnCollisionBegin(forA));
-        NotifySide(cb, sb.Body, c => c.OnCollisionBegin(forB));
+        _collision = forA;
+        NotifySide(ca, sa.Body, _collisionHook);
+        _collision = forB;
+        NotifySide(cb, sb.Body, _collisionHook);
+        _collision = null;
     }
 
     private static Vector3 VelocityOf(Collider c, KinematicBody? body) =>

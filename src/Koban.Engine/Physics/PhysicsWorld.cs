@@ -60,6 +60,8 @@ public sealed partial class PhysicsWorld
     {
         _world = world;
         _hitOrder = CompareHits;
+        _collisionHook = c => c.OnCollisionBegin(_collision!);
+        _triggerHook = c => c.OnTriggerEntry(_entered!);
     }
 
     /// <summary>Layer names and which layers collide.</summary>
@@ -228,7 +230,7 @@ public sealed partial class PhysicsWorld
         if (step || includeStatic) SyncStatic();
         if (step) Settle();
         if (_staticDirty || (_staticGarbage > 64 && _staticGarbage > _staticCount / 4)) RebuildStatic();
-        if (_dynamicDirty || (step && _dynamicTree.Refits > _dynamic.Count)) RebuildDynamic();
+        if (_dynamicDirty || (step && _dynamicTree.Refits > 4 * _dynamic.Count)) RebuildDynamic();
     }
 
     /// <summary>Brings the trees up to date before a query.</summary>

@@ -160,14 +160,21 @@ public class NavAgentTests
         Shapes.Near(Vector3.Zero, agent.Velocity, 1e-3f);
     }
 
-    [Fact]
-    public void Stopping_slows_down_at_the_acceleration_and_resuming_goes_on()
+    /// <summary>An agent two seconds into a 20-unit walk along x on an open floor, at full speed.</summary>
+    private static (TestHost Host, NavAgent Agent) Cruising()
     {
         var (host, _) = Level();
-        using var __ = host;
         var agent = Agent(host.World, new(-10, 0, 0.1f));
         agent.SetDestination(new(10, 0, 0.1f));
         Run(host, agent, 2f);
+        return (host, agent);
+    }
+
+    [Fact]
+    public void Stopping_slows_down_at_the_acceleration_and_resuming_goes_on()
+    {
+        var (host, agent) = Cruising();
+        using var __ = host;
         var speed = agent.Velocity.Length();
         Assert.True(speed > agent.Speed - 0.01f);
 
@@ -183,6 +190,26 @@ public class NavAgentTests
         agent.IsStopped = false;
         Run(host, agent, 6f);
         Shapes.Near(new Vector3(10, 0, 0.1f), agent.Transform.Position, 0.02f);
+    }
+
+    [Fact]
+    public void Asking_to_stop_where_it_stands_brakes_without_turning_round()
+    {
+        var (host, agent) = Cruising();
+        using var __ = host;
+        var yaw = Yaw(agent);
+        var speed = agent.Velocity.Length();
+        var from = agent.Transform.Position;
+        // As a behaviour holding its ground does: the destination is wherever the agent is, every frame.
+        for (var i = 0; i < 90; i++)
+        {
+            agent.SetDestination(agent.Transform.Position);
+            host.Step();
+            Assert.True(MathF.Abs(MathEx.Wrap180(Yaw(agent) - yaw)) < 0.5f, $"frame {i}: turned to {Yaw(agent)}");
+        }
+        Shapes.Near(Vector3.Zero, agent.Velocity, 1e-3f);
+        var braking = speed * speed / (2 * agent.Acceleration);
+        Assert.InRange(agent.Transform.Position.X - from.X, braking * 0.8f, braking * 1.2f);
     }
 
     [Fact]
@@ -230,6 +257,23 @@ public class NavAgentTests
             Assert.True(surface.Grid.IsWalkable(agent.Transform.Position));
         }
         Assert.True(Vector3.Distance(agent.Transform.Position, target) < 0.3f, $"{agent.Transform.Position} vs {target}");
+    }
+
+    [Fact]
+    public void Baking_again_after_the_level_changed_reroutes_the_agent()
+    {
+        var (host, surface) = Level();
+        using var __ = host;
+        var agent = Agent(host.World, new(-5, 0, 1));
+        agent.SetDestination(new(5, 0, 1));
+        host.Step();
+        Assert.Equal(2, agent.Path.Corners.Count);
+
+        var wall = Levels.Wall(host.World);
+        surface.Bake();
+        var frames = Run(host, agent, 8f);
+        Shapes.Near(new Vector3(5, 0, 1), agent.Transform.Position, 0.02f);
+        Assert.All(frames, f => Assert.True(Levels.FlatDistance(wall, f.Position) >= 0.5f - 0.13f, $"{f.Position} is in the wall"));
     }
 
     [Fact]

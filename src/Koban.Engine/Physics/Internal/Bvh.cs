@@ -174,7 +174,7 @@ internal sealed partial class Bvh
         if (leftCount == 0 || leftCount == count)
         {
             // Every centre fell into one bin: split down the middle instead.
-            items.Slice(start, count).Sort((a, b) => (a.Min[axis] + a.Max[axis]).CompareTo(b.Min[axis] + b.Max[axis]));
+            items.Slice(start, count).Sort(s_byCentre[axis]);
             leftCount = count / 2;
         }
         var left = _nodeCount;
@@ -190,6 +190,13 @@ internal sealed partial class Bvh
         node.Start = start;
         node.Count = count;
     }
+
+    private static readonly Comparison<BvhItem>[] s_byCentre =
+    [
+        static (a, b) => (a.Min.X + a.Max.X).CompareTo(b.Min.X + b.Max.X),
+        static (a, b) => (a.Min.Y + a.Max.Y).CompareTo(b.Min.Y + b.Max.Y),
+        static (a, b) => (a.Min.Z + a.Max.Z).CompareTo(b.Min.Z + b.Max.Z),
+    ];
 
     private static int BinOf(in BvhItem item, int axis, float cmin, float scale)
     {
