@@ -26,7 +26,10 @@ public sealed class BestScoreSaver : Component
         keeper.Save();
         // Saving starts a new game at 0; the game-over screen and the ranking board still want this one's score.
         Score.score = final;
-        var best = World.Device.Prefs.GetInt(Score.k_HighScoreKey, 0);
-        Log.Info($"The game ended after {Time.Time - m_StartedAt:0.00} s of play with score {Score.Format(final)}; best score {Score.Format(best)} saved.");
+        var prefs = World.Device.Prefs;
+        var best = prefs.GetInt(Score.k_HighScoreKey, 0);
+        // Nothing is left to write when the keeper's save reached the disk; failing again means it did not.
+        var outcome = prefs.Save() ? "saved" : "not saved (the preferences could not be written); it lasts until the game closes";
+        Log.Info($"The game ended after {Time.Time - m_StartedAt:0.00} s of play with score {Score.Format(final)}; best score {Score.Format(best)} {outcome}.");
     }
 }

@@ -52,11 +52,11 @@ public sealed class Score : Component
     protected override void OnFrame()
     {
         if (highScore < score) highScore = score;
-        // A missing label leaves the labels after it as they were.
-        if (scoreText is null) return;
-        Show(scoreText, score, ref m_ShownScore);
-        if (highScoreText is null) return;
-        Show(highScoreText, highScore, ref m_ShownHighScore);
+        // A missing (or destroyed) label leaves the labels after it as they were.
+        if (scoreText.Alive() is not { } current) return;
+        Show(current, score, ref m_ShownScore);
+        if (highScoreText.Alive() is not { } best) return;
+        Show(best, highScore, ref m_ShownHighScore);
     }
 
     /// <summary>Puts <paramref name="value"/> on <paramref name="label"/>, formatting only when the text would change.</summary>

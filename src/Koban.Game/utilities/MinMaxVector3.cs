@@ -10,5 +10,5 @@ public struct MinMaxVector3
     public Vector3 max;
 
     /// <summary>Each component <c>min + (max − min) × t</c> with t = <paramref name="ratio"/> clamped to 0..1.</summary>
-    public readonly Vector3 GetValueFromRatio(float ratio) => MathEx.Lerp(min, max, ratio);
+    public readonly Vector3 GetValueFromRatio(float ratio) => min + (max - min) * MathEx.Clamp01(ratio);
 }

@@ -163,4 +163,29 @@ public class CatchPlayTests
         Assert.Equal(0, Score.score);
         Directory.Delete(data, recursive: true);
     }
+
+    [Fact]
+    public void A_best_score_that_cannot_be_written_is_not_reported_as_saved()
+    {
+        var blocker = Path.GetTempFileName();
+        try
+        {
+            // The data folder would have to be made inside a plain file.
+            using var game = new CatchGame(dataDirectory: Path.Combine(blocker, "data"));
+            game.Open("MainScene");
+            game.World.FindFirst<Score>()!.AddPoint(1000);
+
+            Assert.True(game.Host.StepUntil(() => game.Showing == "GameOverScene", k_Minute));
+
+            var messages = game.World.Log.Entries.Select(e => e.Message).ToList();
+            Assert.Contains(messages, m => m.Contains("best score 1000 not saved", StringComparison.Ordinal));
+            Assert.DoesNotContain(messages, m => m.EndsWith("saved.", StringComparison.Ordinal));
+            // The screen still shows the best score of this run.
+            Assert.Equal("1000", game.Find("Best Score Text").Get<UiLabel>()!.Text);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
 }

@@ -15,10 +15,10 @@ public class ItemMotionTests
         var items = new List<Component>();
         host.Load("Motion", scene =>
         {
-            for (var i = 0; i < 40; i++)
+            for (var i = 0; i < 1000; i++)
             {
                 var o = scene.CreateObject("Item");
-                o.Transform.Position = new Vector3(i * 0.1f - 2f, 1.25f, 200f);
+                o.Transform.Position = new Vector3(i * 0.01f - 5f, 1.25f, 200f);
                 items.Add(o.Add(kind.Item));
             }
         });
@@ -40,7 +40,10 @@ public class ItemMotionTests
         }
 
         Assert.All(speeds, s => Assert.InRange(s, kind.MinSpeed - 1e-3f, kind.MaxSpeed + 1e-3f));
-        Assert.True(speeds.Max() - speeds.Min() > 0.3f * (kind.MaxSpeed - kind.MinSpeed), "speeds are drawn per item");
+        // Drawn per item over the whole range: both ends are reached closely.
+        var slack = 0.01f * (kind.MaxSpeed - kind.MinSpeed);
+        Assert.InRange(speeds.Min(), kind.MinSpeed - 1e-3f, kind.MinSpeed + slack);
+        Assert.InRange(speeds.Max(), kind.MaxSpeed - slack, kind.MaxSpeed + 1e-3f);
     }
 
     [Theory]

@@ -47,16 +47,19 @@ public class PaddleTests
     }
 
     [Theory]
-    [InlineData(12f, 8f)]
-    [InlineData(-12f, -8f)]
-    [InlineData(7.9f, 7.9f)]
-    [InlineData(-3.25f, -3.25f)]
-    [InlineData(8f, 8f)]
-    public void A_held_pointer_puts_the_paddle_under_it_within_the_bounds(float pointerX, float expected)
+    [InlineData(12f, 8f, 0f)]
+    [InlineData(-12f, -8f, 0f)]
+    [InlineData(7.9f, 7.9f, 0f)]
+    [InlineData(-3.25f, -3.25f, 0f)]
+    [InlineData(8f, 8f, 0f)]
+    // Above or below the paddle's line on screen: the pointer's world height and depth are not taken.
+    [InlineData(-3.25f, -3.25f, 250f)]
+    [InlineData(12f, 8f, -300f)]
+    public void A_held_pointer_puts_the_paddle_under_it_within_the_bounds(float pointerX, float expected, float screenRise)
     {
         using var host = CatchFixture.NewHost();
         var rig = BuildRig(host, speed: 5f);
-        rig.Input.SetPointer(ScreenOver(rig, pointerX));
+        rig.Input.SetPointer(ScreenOver(rig, pointerX) + new Vector2(0f, screenRise));
         rig.Input.SetPrimary(true);
 
         host.Step();

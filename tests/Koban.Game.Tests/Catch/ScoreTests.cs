@@ -120,12 +120,15 @@ public class ScoreTests
     }
 
     [Theory]
-    [InlineData(false, true, "", "")]
-    [InlineData(true, false, "77", "")]
-    public void A_missing_label_stops_the_labels_after_it(bool withCurrent, bool withBest, string current, string best)
+    [InlineData(false, true, false, "", "")]
+    [InlineData(true, false, false, "77", "")]
+    // A destroyed label counts as none: after its first frame the best score's label is left alone too.
+    [InlineData(true, true, true, "0", "0")]
+    public void A_missing_label_stops_the_labels_after_it(bool withCurrent, bool withBest, bool destroyCurrent, string current, string best)
     {
         using var host = CatchFixture.NewHost();
         var board = BuildBoard(host, withCurrent, withBest);
+        if (destroyCurrent) host.World.Destroy(board.Current.SceneObject);
         host.Step();
         board.Score.AddPoint(77);
         host.Step();

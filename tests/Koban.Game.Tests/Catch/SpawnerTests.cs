@@ -87,8 +87,10 @@ public class SpawnerTests
             Assert.Equal(s_spawnerAt.Z, c.Transform.Position.Z, 4);
             Assert.True(Quaternion.Dot(s_spawnerTurn, c.Transform.Rotation) > 0.99999f);
         });
-        Assert.InRange(xs.Min(), kind.MinX, kind.MinX + 0.02f * (kind.MaxX - kind.MinX));
-        Assert.InRange(xs.Max(), kind.MaxX - 0.02f * (kind.MaxX - kind.MinX), kind.MaxX);
+        // Both ends are reached closely enough to tell ±6.4 from ±6.3 or ±5 from ±4.9.
+        var slack = 0.005f * (kind.MaxX - kind.MinX);
+        Assert.InRange(xs.Min(), kind.MinX, kind.MinX + slack);
+        Assert.InRange(xs.Max(), kind.MaxX - slack, kind.MaxX);
         // Not bunched: both halves of the range get a fair share.
         Assert.InRange(xs.Count(x => x < (kind.MinX + kind.MaxX) / 2f), draws * 0.4, draws * 0.6);
     }

@@ -24,5 +24,10 @@ public class MinMaxTests
         var vector = new MinMaxVector3 { min = new Vector3(0, 10, -2), max = new Vector3(4, 0, 2) };
         Assert.Equal(new Vector3(1, 7.5f, -1), vector.GetValueFromRatio(0.25f));
         Assert.Equal(vector.min, vector.GetValueFromRatio(-0.5f));
+
+        // min + (max − min) × t to the last bit, as the float pair computes it (a blend of min and max rounds otherwise).
+        var odd = new MinMaxVector3 { min = new Vector3(1.4245558f), max = new Vector3(-4.7136316f) };
+        Assert.Equal(new Vector3(-0.097893596f), odd.GetValueFromRatio(0.24802914f));
+        Assert.Equal(-0.097893596f, new MinMaxFloat { min = 1.4245558f, max = -4.7136316f }.GetValueFromRatio(0.24802914f));
     }
 }
