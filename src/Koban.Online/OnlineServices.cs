@@ -37,7 +37,8 @@ public sealed class OnlineServices : IDisposable
         world.Services.Add(backend);
         world.Services.Add(ads);
         if (advertising is not null) world.Services.Add(advertising);
-        world.Log.Info($"Backend service: {baseAddress.GetLeftPart(UriPartial.Authority)}");
+        // Scheme, host and port only: an address may carry a user name and password.
+        world.Log.Info("Backend service: " + baseAddress.GetComponents(UriComponents.SchemeAndServer, UriFormat.UriEscaped));
         return new OnlineServices(http, backend, ads);
     }
 

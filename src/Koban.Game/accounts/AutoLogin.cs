@@ -1,4 +1,5 @@
 using System.Collections;
+using Koban.Contracts;
 using Koban.Engine;
 using Koban.Online;
 
@@ -14,7 +15,6 @@ public sealed class AutoLogin : Component
     private const string userNameKey = "_user_name_";
     private const string passwordKey = "_pass_word_";
     private const string letters = "abcdefghijklmnopqrstuvwxyz1234567890";
-    private const string nameTakenCode = "E409001";
 
     private BackendClient Backend => World.Services.Get<BackendClient>();
 
@@ -42,9 +42,12 @@ public sealed class AutoLogin : Component
         if (prefs.HasKey(passwordKey))
         {
             var plain = prefs.GetString(passwordKey, "");
-            World.Device.Credentials.Set(passwordKey, plain);
-            prefs.DeleteKey(passwordKey);
-            prefs.Save();
+            // Only once it is safely in protected storage; until then the plain copy is the only one.
+            if (World.Device.Credentials.Set(passwordKey, plain))
+            {
+                prefs.DeleteKey(passwordKey);
+                prefs.Save();
+            }
             return plain;
         }
         return World.Device.Credentials.Get(passwordKey) ?? "";
@@ -64,11 +67,15 @@ public sealed class AutoLogin : Component
                 {
                     succeeded = true;
                     Log.Info("Succeeded to registrate");
-                    World.Device.Prefs.SetString(userNameKey, user.UserName);
-                    World.Device.Prefs.Save();
-                    World.Device.Credentials.Set(passwordKey, user.Password);
+                    // A name without its password would only fail to log in on every later start; without
+                    // either, the next start registers anew.
+                    if (World.Device.Credentials.Set(passwordKey, user.Password))
+                    {
+                        World.Device.Prefs.SetString(userNameKey, user.UserName);
+                        World.Device.Prefs.Save();
+                    }
                 }
-                else if (error.Code != nameTakenCode)
+                else if (error.Code != ErrorCodes.UserNameTaken)
                 {
                     Log.Info("Failed to registerate: " + error.Message);
                 }

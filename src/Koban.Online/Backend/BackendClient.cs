@@ -45,8 +45,9 @@ public sealed class BackendClient : IDisposable
     /// <summary>Signs <paramref name="user"/> up; on success it becomes the current user.</summary>
     public void SignUp(BackendUser user, Action<ErrorBody?>? done)
     {
-        var password = user.Password;
-        Run(ct => _http.SignUpAsync(user.UserName, password, string.IsNullOrEmpty(user.Email) ? null : user.Email, ct), result =>
+        // Read now: the request goes out on another thread, and the caller may reuse the object meanwhile.
+        var (userName, password, email) = (user.UserName, user.Password, string.IsNullOrEmpty(user.Email) ? null : user.Email);
+        Run(ct => _http.SignUpAsync(userName, password, email, ct), result =>
         {
             if (result.IsSuccess)
             {

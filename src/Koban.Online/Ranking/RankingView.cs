@@ -182,18 +182,25 @@ public sealed class RankingView : Component
                 Sent(record);
                 return;
             }
-            // The service refused the identifier (a record deleted, or another device's): save it as a new record.
-            // A failure that never reached the service would only fail again, and a time-out may have saved it.
-            if (record.ObjectId.Length == 0 || IsTransportFailure(error.Code))
+            // The service refused the save (a record deleted, another device's, or a passing fault): once more, as a
+            // new record. A failure that never reached the service would only fail again, and a time-out may have saved it.
+            if (IsTransportFailure(error.Code))
             {
                 SendFailed(error);
                 return;
             }
+            var refusedId = record.ObjectId;
             record.ObjectId = "";
             Backend.Save(record, retry =>
             {
-                if (retry is null) Sent(record);
-                else SendFailed(retry);
+                if (retry is null)
+                {
+                    Sent(record);
+                    return;
+                }
+                // Nothing was saved: the next send goes to the same record again.
+                record.ObjectId = refusedId;
+                SendFailed(retry);
             });
         });
     }

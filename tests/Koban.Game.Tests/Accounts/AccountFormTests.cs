@@ -53,6 +53,8 @@ public sealed class AccountFormTests
         var form = Drive.Find<Loginsignin>(game);
         form.PassWord!.Text = "pw-carol-1";
         Drive.Click(game, Drive.Named<UiButton>(game, "LoginButton"));
+        // The status shows in the frame of the answer; the scene changes in the next.
+        Assert.True(OnlineHost.PumpUntil(game, () => Status(game) == "ログインに成功"));
         Assert.True(OnlineHost.PumpUntil(game, () => Drive.Showing(game, "LogOut")));
         Assert.Contains("ログインに成功！", Drive.LogLines(game));
         game.Step();

@@ -98,6 +98,33 @@ public sealed class AutoLoginTests
     }
 
     [Fact]
+    public async Task When_protected_storage_cannot_be_written_no_credential_is_lost()
+    {
+        await using var online = await OnlineHost.StartAsync();
+        OnlineHost.SignUp(online.StartGame(freshDevice: true), "lena", "pw-lena-1");
+
+        // A first start registers, but keeps no name whose password it could not keep.
+        var first = online.StartGame(freshDevice: true);
+        Directory.CreateDirectory(first.World.Device.Credentials.FilePath);
+        Start(first);
+        Assert.True(OnlineHost.PumpUntil(first, () => OwnLines(first).Count >= 2));
+        Assert.True(OnlineHost.Settle(first));
+        Assert.Equal(["No User Info on Vexo", "Succeeded to registrate"], OwnLines(first));
+        Assert.Equal("", StoredName(first));
+        Assert.False(first.World.Device.Prefs.HasKey("_pass_word_"));
+
+        // A password from the plain store stays there until protected storage takes it.
+        var later = online.StartGame(freshDevice: true);
+        Directory.CreateDirectory(later.World.Device.Credentials.FilePath);
+        later.World.Device.Prefs.SetString("_user_name_", "lena");
+        later.World.Device.Prefs.SetString("_pass_word_", "pw-lena-1");
+        Start(later);
+        Assert.True(OnlineHost.PumpUntil(later, () => OwnLines(later).Count > 0));
+        Assert.Equal(["Succeeded to login"], OwnLines(later));
+        Assert.Equal("pw-lena-1", later.World.Device.Prefs.GetString("_pass_word_", ""));
+    }
+
+    [Fact]
     public async Task Without_the_service_every_attempt_fails_with_a_log_line_frames_run_on_and_nothing_is_stored()
     {
         await using var online = await OnlineHost.StartAsync();

@@ -15,8 +15,11 @@ public sealed class BackendClientTests
         var requestFrame = game.World.Clock.FrameCount;
         (bool Done, string? Code, int Thread, long Frame) signUp = default;
 
-        client.SignUp(new BackendUser { UserName = "alice", Password = "secret-1" }, e =>
+        var alice = new BackendUser { UserName = "alice", Password = "secret-1" };
+        client.SignUp(alice, e =>
             signUp = (true, e?.Code, Environment.CurrentManagedThreadId, game.World.Clock.FrameCount));
+        // The request is what the user held when it was made.
+        (alice.UserName, alice.Password) = ("changed", "changed-1");
         Assert.False(signUp.Done);
         Assert.True(OnlineHost.PumpUntil(game, () => signUp.Done));
         Assert.Null(signUp.Code);
@@ -34,6 +37,11 @@ public sealed class BackendClientTests
         Assert.True(OnlineHost.PumpUntil(game, () => wrong is not null));
         Assert.NotEqual("none", wrong);
         Assert.Equal("alice", client.CurrentUser?.UserName);
+
+        string? right = null;
+        client.LogIn("alice", "secret-1", e => right = e?.Code ?? "none");
+        Assert.True(OnlineHost.PumpUntil(game, () => right is not null));
+        Assert.Equal("none", right);
 
         var loggedOut = false;
         client.LogOut(e => loggedOut = e is null);

@@ -1,6 +1,7 @@
 using Koban.Engine;
 using Koban.Engine.Testing;
 using Koban.Online;
+using Koban.Online.Http;
 using Koban.Server;
 
 namespace Koban.Game.Tests.Online;
@@ -13,6 +14,7 @@ public sealed class OnlineHost : IAsyncDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("koban-online-").FullName;
     private readonly List<(TestHost Host, OnlineServices Online)> _games = [];
+    private readonly List<IDisposable> _owned = [];
 
     private OnlineHost(EmbeddedServer server) => Server = server;
 
@@ -34,6 +36,23 @@ public sealed class OnlineHost : IAsyncDisposable
         Directory.CreateDirectory(dir);
         var host = new TestHost(seed: (ulong)_games.Count + 1, dataDirectory: dir);
         _games.Add((host, OnlineServices.Register(host.World, backend ?? Server.BaseAddress, TimeSpan.FromSeconds(5))));
+        return host;
+    }
+
+    /// <summary>
+    /// A new start of the game on a fresh data folder with only the backend client registered, its requests going
+    /// through <paramref name="handler"/> (to count or look at them).
+    /// </summary>
+    public TestHost StartGame(HttpMessageHandler handler)
+    {
+        var dir = Path.Combine(_root, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var host = new TestHost(seed: (ulong)_games.Count + 1, dataDirectory: dir);
+        var http = new HttpClient(handler);
+        var backendHttp = new BackendHttpClient(http, Server.BaseAddress, TimeSpan.FromSeconds(5));
+        var backend = new BackendClient(host.World, backendHttp);
+        host.World.Services.Add(backend);
+        _owned.AddRange([backend, backendHttp, http, host]);
         return host;
     }
 
@@ -93,6 +112,7 @@ public sealed class OnlineHost : IAsyncDisposable
             online.Dispose();
             host.Dispose();
         }
+        foreach (var owned in _owned) owned.Dispose();
         await Server.DisposeAsync();
         try
         {

@@ -128,6 +128,40 @@ public sealed class RankingBoardTests
         Assert.Equal("40", Best(game));
     }
 
+    [Theory]
+    [InlineData(false, new[] { "POST", "POST" })]
+    [InlineData(true, new[] { "PUT", "POST" })]
+    public async Task A_refused_save_is_tried_once_more_as_a_new_record_and_a_second_refusal_keeps_the_players_record(bool ownRecord, string[] writes)
+    {
+        await using var online = await OnlineHost.StartAsync();
+        var requests = new RequestLog();
+        var game = online.StartGame(requests);
+        var own = ownRecord ? Save(game, "me", 10) : null;
+        if (own is not null) game.World.Device.Prefs.SetString(DeviceKey, own.ObjectId);
+        OpenAfterGame(game, 70);
+        Assert.Equal(ownRecord ? "10" : "-----", Best(game));
+        var name = View(game).nameField!;
+        name.CharacterLimit = 0;
+        // Longer than the service takes: both saves are refused.
+        name.Text = new string('x', 600);
+        var before = requests.RecordWrites("HiScore").Count;
+        View(game).Send();
+        Settle(game);
+        Assert.Equal(writes, requests.RecordWrites("HiScore").Skip(before));
+        Assert.Equal(ownRecord ? "10" : "-----", Best(game));
+        Assert.True(SendEnabled(game));
+        Assert.Equal(own?.ObjectId ?? "", game.World.Device.Prefs.GetString(DeviceKey, ""));
+        Assert.Contains(Drive.LogLines(game), l => l.StartsWith("スコアの送信に失敗: ", StringComparison.Ordinal));
+
+        // The next send goes to the same record as before.
+        name.Text = "ok";
+        View(game).Send();
+        Settle(game);
+        Assert.Equal(["1 ok 70"], Rows(game));
+        Assert.Equal(writes[0], requests.RecordWrites("HiScore")[^1]);
+        if (own is not null) Assert.Equal(own.ObjectId, game.World.Device.Prefs.GetString(DeviceKey, ""));
+    }
+
     [Fact]
     public async Task Another_installations_record_is_never_overwritten_the_send_goes_to_a_new_record()
     {
