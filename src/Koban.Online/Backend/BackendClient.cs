@@ -223,6 +223,17 @@ public sealed class BackendClient : IDisposable
         {
             return;
         }
+        catch (Exception e)
+        {
+            // The transport turns every failure it knows into an error result; anything else is a fault of ours,
+            // made visible rather than left as a request that never ends.
+            _world.MainThread.Post(() =>
+            {
+                Pending--;
+                _world.Log.Error($"A backend request failed unexpectedly: {e.GetType().Name}: {e.Message}");
+            });
+            return;
+        }
         _world.MainThread.Post(() =>
         {
             Pending--;
