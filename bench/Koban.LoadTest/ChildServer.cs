@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Reflection;
 using Koban.Online.Http;
 
@@ -7,6 +9,9 @@ namespace Koban.LoadTest;
 /// <summary>The service in a child process (this tool in "serve" mode), so it can be killed with SIGKILL.</summary>
 internal sealed class ChildServer : IDisposable
 {
+    /// <summary>Hands the child its PostgreSQL connection string (the environment, not the visible command line).</summary>
+    public const string PostgresVariable = "KOBAN_LOADTEST_PG";
+
     private readonly Process _process;
 
     private ChildServer(Process process, Uri baseAddress)
@@ -17,7 +22,7 @@ internal sealed class ChildServer : IDisposable
 
     public Uri BaseAddress { get; }
 
-    public static async Task<ChildServer> StartAsync(string databasePath, int port)
+    public static async Task<ChildServer> StartAsync(string databasePath, string? postgresConnectionString, int port)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("Unknown process path.");
         var info = new ProcessStartInfo(self) { UseShellExecute = false };
@@ -29,6 +34,11 @@ internal sealed class ChildServer : IDisposable
         foreach (var arg in new[] { "serve", "--db", databasePath, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture) })
         {
             info.ArgumentList.Add(arg);
+        }
+
+        if (postgresConnectionString is not null)
+        {
+            info.Environment[PostgresVariable] = postgresConnectionString;
         }
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("The child service did not start.");
@@ -51,6 +61,16 @@ internal sealed class ChildServer : IDisposable
 
         child.Dispose();
         throw new InvalidOperationException("The child service did not become healthy.");
+    }
+
+    /// <summary>A loopback port that is free right now.</summary>
+    public static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     /// <summary>SIGKILL: no shutdown code of the service runs.</summary>

@@ -45,6 +45,6 @@ internal sealed class LatencyLog(string name)
     {
         var outcomes = string.Join(", ", _outcomes.OrderByDescending(o => o.Value).Select(o => $"{o.Key}={o.Value}"));
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Name,-34} {Total,8} req in {_wall.Elapsed.TotalSeconds,6:F1} s  {RequestsPerSecond,9:F0} req/s  p50 {Percentile(0.50),7:F2} ms  p99 {Percentile(0.99),7:F2} ms  [{outcomes}]");
+            $"{Name,-44} {Total,8} req in {_wall.Elapsed.TotalSeconds,6:F1} s  {RequestsPerSecond,9:F0} req/s  p50 {Percentile(0.50),7:F2} ms  p99 {Percentile(0.99),7:F2} ms  [{outcomes}]");
     }
 }

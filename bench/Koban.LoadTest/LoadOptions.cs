@@ -18,13 +18,18 @@ internal sealed class LoadOptions
 
     public int Clients { get; private set; } = 64;
 
+    /// <summary>Serve the HTTP load from this process too, instead of a child process of its own.</summary>
+    public bool InProcess { get; private set; }
+
     public HashSet<string> Scenarios { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     public const string Usage = """
         Koban.LoadTest [--url http://127.0.0.1:5080] [--pg CONNECTION] [--keep FILE|SCHEMA] [--records 1000000]
-                       [--seconds 10] [--clients 64] [--only seed,baselines,top30,saves,signups,logins,race,durability]
-        Starts the service in-process on loopback (SQLite in a temporary folder, or PostgreSQL with --pg) unless
-        --url names a running one. --keep names a SQLite file (or with --pg a schema) that outlives the run, so
+                       [--seconds 10] [--clients 64] [--in-process]
+                       [--only seed,baselines,top30,saves,signups,logins,race,durability]
+        Starts the service on loopback (SQLite in a temporary folder, or PostgreSQL with --pg) unless --url names
+        a running one: in a child process of its own, so the clients' work here does not pause it, or in this
+        process with --in-process (seeding and the storage baseline always use this process's storage layer). --keep names a SQLite file (or with --pg a schema) that outlives the run, so
         a later run skips seeding. "durability" runs the service as a child process on the same kind of database.
         """;
 
@@ -41,6 +46,7 @@ internal sealed class LoadOptions
                 case "--url": options.Url = Next(); break;
                 case "--pg": options.PostgresConnectionString = Next(); break;
                 case "--keep": options.Keep = Next(); break;
+                case "--in-process": options.InProcess = true; break;
                 case "--records": options.Records = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seconds": options.Duration = TimeSpan.FromSeconds(double.Parse(Next(), CultureInfo.InvariantCulture)); break;
                 case "--clients": options.Clients = int.Parse(Next(), CultureInfo.InvariantCulture); break;

@@ -15,37 +15,61 @@ internal static class OpenLoop
         var log = new LatencyLog(name);
         using var slots = new SemaphoreSlim(maxInFlight, maxInFlight);
         var total = (int)(perSecond * duration.TotalSeconds);
-        var ticksPerRequest = Stopwatch.Frequency / perSecond;
-        var running = new List<Task>(total);
-        var start = Stopwatch.GetTimestamp();
-        log.Start();
-        for (var i = 0; i < total; i++)
+        var running = new Task[total];
+
+        // A thread of its own paces the requests: timers and the thread pool wake too late under load, which
+        // would send the requests in bursts.
+        var pacer = new Thread(() =>
         {
-            var due = start + (long)(i * ticksPerRequest);
-            while (Stopwatch.GetTimestamp() < due)
+            var ticksPerRequest = Stopwatch.Frequency / perSecond;
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < total; i++)
             {
-                // Timer resolution is about a millisecond: wake, then send everything that has come due.
-                await Task.Delay(1);
+                var due = start + (long)(i * ticksPerRequest);
+                WaitUntil(due);
+                slots.Wait();
+                var index = i;
+                running[i] = Task.Run(async () =>
+                {
+                    try
+                    {
+                        var error = await request(index);
+                        log.Add(Stopwatch.GetElapsedTime(due).TotalMilliseconds, error?.Code ?? "ok");
+                    }
+                    finally
+                    {
+                        slots.Release();
+                    }
+                });
             }
-
-            await slots.WaitAsync();
-            var index = i;
-            running.Add(Task.Run(async () =>
-            {
-                try
-                {
-                    var error = await request(index);
-                    log.Add(Stopwatch.GetElapsedTime(due).TotalMilliseconds, error?.Code ?? "ok");
-                }
-                finally
-                {
-                    slots.Release();
-                }
-            }));
-        }
-
+        })
+        { IsBackground = true, Name = "open-loop pacer", Priority = ThreadPriority.AboveNormal };
+        log.Start();
+        pacer.Start();
+        await Task.Run(pacer.Join);
         await Task.WhenAll(running);
         log.Stop();
         return log;
+    }
+
+    private static void WaitUntil(long due)
+    {
+        while (true)
+        {
+            var left = due - Stopwatch.GetTimestamp();
+            if (left <= 0)
+            {
+                return;
+            }
+
+            if (left > Stopwatch.Frequency / 500)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
     }
 }

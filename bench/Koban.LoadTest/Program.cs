@@ -57,12 +57,19 @@ internal static class Program
         return report.Missed == 0 ? 0 : 1;
     }
 
-    /// <summary>Child mode for the kill test: the service on 127.0.0.1:port over a SQLite file, until killed.</summary>
+    /// <summary>Child mode for the kill test: the service on 127.0.0.1:port over a SQLite file or PostgreSQL, until killed.</summary>
     private static async Task<int> ServeAsync(string[] args)
     {
         var db = args[Array.IndexOf(args, "--db") + 1];
         var port = int.Parse(args[Array.IndexOf(args, "--port") + 1], System.Globalization.CultureInfo.InvariantCulture);
-        await using var server = await EmbeddedServer.StartAsync(new ServerOptions { DatabasePath = db, Port = port, RequestLogging = false });
+        var pg = Environment.GetEnvironmentVariable(ChildServer.PostgresVariable);
+        await using var server = await EmbeddedServer.StartAsync(new ServerOptions
+        {
+            DatabasePath = db,
+            PostgresConnectionString = string.IsNullOrEmpty(pg) ? null : pg,
+            Port = port,
+            RequestLogging = false,
+        });
         await Task.Delay(Timeout.Infinite);
         return 0;
     }

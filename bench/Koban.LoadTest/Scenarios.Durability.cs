@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Koban.Contracts;
 using Koban.Online.Http;
 
@@ -17,9 +15,10 @@ internal sealed partial class Scenarios
     /// </summary>
     public async Task DurabilityAsync()
     {
-        var port = FreePort();
+        var port = ChildServer.FreePort();
         var database = Path.Combine(target.TempDirectory, "durability.db");
-        var child = await ChildServer.StartAsync(database, port);
+        var pg = target.PostgresConnectionString is null ? null : await target.NewPostgresSchemaAsync("durability");
+        var child = await ChildServer.StartAsync(database, pg, port);
         using var client = new BackendHttpClient(child.BaseAddress, TimeSpan.FromSeconds(5));
         var owners = new BackendCredentials[DurabilityClients];
         var ids = new string[DurabilityClients];
@@ -74,7 +73,7 @@ internal sealed partial class Scenarios
         var ackedBeforeKill = lastAck.ToArray();
         child.Dispose();
         report.Note($"service killed with SIGKILL after {Volatile.Read(ref acks)} acknowledged saves; restarting on port {port}");
-        child = await ChildServer.StartAsync(database, port);
+        child = await ChildServer.StartAsync(database, pg, port);
         using var reader = new BackendHttpClient(child.BaseAddress, TimeSpan.FromSeconds(10));
         var lost = 0;
         for (var c = 0; c < DurabilityClients; c++)
@@ -99,18 +98,14 @@ internal sealed partial class Scenarios
         }
 
         child.Dispose();
+        if (pg is not null)
+        {
+            await target.DropPostgresSchemaAsync("durability");
+        }
+
         report.Add(log, true, "latency includes the outage");
         report.Check($"durability: {DurabilityClients}x{SavesPerClient} saves, {retries} retries across the outage, {refused} refused; " +
                      $"acknowledged values lost by the kill: {lost}; records not at their last acknowledged value: {wrong}; all finished at {SavesPerClient}: {lastAck.All(v => v == SavesPerClient)}",
             lost == 0 && wrong == 0 && refused == 0 && lastAck.All(v => v == SavesPerClient));
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

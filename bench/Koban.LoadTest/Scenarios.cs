@@ -57,6 +57,8 @@ internal sealed partial class Scenarios(Target target, LoadOptions options, Repo
             return response.IsSuccessStatusCode && bytes.Length > 1000 ? null : new ErrorBody("HTTP" + (int)response.StatusCode, "");
         }
 
+        // Warm-up, not reported: the JIT's later tiers and the database's caches settle first.
+        await ClosedLoop.RunAsync("warm-up", options.Clients, TimeSpan.FromSeconds(3), int.MaxValue, (_, i) => QueryAsync(i));
         var saturated = await ClosedLoop.RunAsync("top-30 query, closed loop", options.Clients, options.Duration, int.MaxValue, (_, i) => QueryAsync(i));
         report.Add(saturated, saturated.RequestsPerSecond >= TopRate && saturated.Count("ok") == saturated.Total, $"goal >= {TopRate} req/s (latency here is {options.Clients} clients queueing at saturation)");
 
@@ -113,9 +115,18 @@ internal sealed partial class Scenarios(Target target, LoadOptions options, Repo
         var clients = Environment.ProcessorCount;
         var names = Enumerable.Range(0, clients).Select(c => $"li{_run}_{c}").ToArray();
         await Task.WhenAll(names.Select(n => client.SignUpAsync(n, Password)));
+        // The hash's own limit: as many bare hashes at once as the service has slots, no HTTP, no database.
+        using var hasher = new Koban.Server.Security.PasswordHasher(new Koban.Server.ServerOptions());
+        var bare = await ClosedLoop.RunAsync($"baseline: password hash alone ({clients} at once)", clients, TimeSpan.FromSeconds(Math.Min(5, options.Duration.TotalSeconds)), 10_000, async (_, _) =>
+        {
+            await hasher.HashAsync(Password, CancellationToken.None);
+            return null;
+        });
+        report.Add(bare, true, "reference only");
         var log = await ClosedLoop.RunAsync($"log-in ({clients} clients = hash slots)", clients, options.Duration, 10_000, async (c, _) =>
             (await client.LogInAsync(names[c], Password)).Error);
-        report.Add(log, log.Count("ok") == log.Total && log.Percentile(0.99) <= 300, "goal p99 <= 300 ms at the hash's own limit");
+        report.Add(log, log.Count("ok") == log.Total && log.Percentile(0.99) <= 300,
+            $"goal p99 <= 300 ms at the hash's own limit ({100 * log.RequestsPerSecond / bare.RequestsPerSecond:F0}% of the bare hash rate)");
     }
 
     public async Task SignUpRaceAsync()

@@ -9,14 +9,16 @@ namespace Koban.LoadTest;
 internal sealed partial class Target : IAsyncDisposable
 {
     private readonly EmbeddedServer? _server;
+    private ChildServer? _child;
     private readonly string _tempDirectory;
     private readonly string? _pgAdmin;
     private readonly string? _pgSchema;
     private readonly bool _kept;
+    private readonly Uri _baseAddress;
 
     private Target(Uri baseAddress, EmbeddedServer? server, string tempDirectory, string? pgAdmin, string? pgSchema, bool kept)
     {
-        BaseAddress = baseAddress;
+        _baseAddress = baseAddress;
         _server = server;
         _tempDirectory = tempDirectory;
         _pgAdmin = pgAdmin;
@@ -24,7 +26,8 @@ internal sealed partial class Target : IAsyncDisposable
         _kept = kept;
     }
 
-    public Uri BaseAddress { get; }
+    /// <summary>Where the HTTP load goes: the child process when there is one, else the in-process service.</summary>
+    public Uri BaseAddress => _child?.BaseAddress ?? _baseAddress;
 
     /// <summary>The storage, when the service runs in this process (for seeding).</summary>
     public IKobanStore? Store => _server?.Store;
@@ -66,17 +69,37 @@ internal sealed partial class Target : IAsyncDisposable
             PostgresConnectionString = pg,
             RequestLogging = false,
         });
-        var description = pg is null ? "in-process, SQLite (WAL) at " + databasePath : "in-process, PostgreSQL schema " + schema;
-        return new Target(server.BaseAddress, server, temp, options.PostgresConnectionString, schema, kept: options.Keep is not null)
+        var storage = pg is null ? "SQLite (WAL) at " + databasePath : "PostgreSQL schema " + schema;
+        var target = new Target(server.BaseAddress, server, temp, options.PostgresConnectionString, schema, kept: options.Keep is not null)
         {
-            Description = description,
+            Description = (options.InProcess ? "in-process, " : "child process, ") + storage,
             PostgresConnectionString = pg,
         };
+        if (!options.InProcess)
+        {
+            try
+            {
+                target._child = await ChildServer.StartAsync(databasePath, pg, ChildServer.FreePort());
+            }
+            catch
+            {
+                await target.DisposeAsync();
+                throw;
+            }
+        }
+
+        return target;
     }
 
-    /// <summary>The connection string with its search path set to <paramref name="schema"/> and room for every client.</summary>
+    /// <summary>
+    /// Connections to PostgreSQL: about two per core. More only adds server processes that fight for the same
+    /// cores; requests beyond them wait for a free connection without holding a thread.
+    /// </summary>
+    public static int PoolSize { get; } = 2 * Environment.ProcessorCount;
+
+    /// <summary>The connection string with its search path set to <paramref name="schema"/> and the pool size above.</summary>
     public static string WithSchema(string connectionString, string schema) =>
-        new NpgsqlConnectionStringBuilder(connectionString) { SearchPath = schema, MaxPoolSize = 200 }.ToString();
+        new NpgsqlConnectionStringBuilder(connectionString) { SearchPath = schema, MaxPoolSize = PoolSize }.ToString();
 
     /// <summary>A fresh schema beside the service's one (the durability run's own database).</summary>
     public async Task<string> NewPostgresSchemaAsync(string name)
@@ -91,6 +114,7 @@ internal sealed partial class Target : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        _child?.Dispose();
         if (_server is not null)
         {
             await _server.DisposeAsync();

@@ -30,6 +30,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>The storage the service runs on (seeding and inspection by the host).</summary>
     public IKobanStore Store => _app.Services.GetRequiredService<IKobanStore>();
 
+    /// <summary>The service's own objects, for tests that look inside.</summary>
+    internal IServiceProvider Services => _app.Services;
+
     public static async Task<EmbeddedServer> StartAsync(ServerOptions options, CancellationToken ct = default)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });

@@ -14,7 +14,7 @@ public static class HealthEndpoints
     {
         routes.MapGet(ApiRoutes.Health, async (HttpRequest request, IKobanStore store) =>
         {
-            await store.GetAdvertisementsAsync("health", request.HttpContext.RequestAborted);
+            await store.PingAsync(request.HttpContext.RequestAborted);
             return Reply.Json(new HealthInfo("ok", store.Kind));
         });
         return routes;

@@ -1,5 +1,7 @@
+using Koban.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace Koban.Server;
@@ -15,6 +17,12 @@ public static class Program
         builder.Configuration.GetSection("Koban").Bind(options);
         var app = KobanApp.Build(builder, options);
         await KobanApp.InitializeAsync(app);
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Koban.Server");
+        if (logger.IsEnabled(LogLevel.Information))
+        {
+            logger.LogInformation("Storage: {Storage}", StoreFactory.Describe(options));
+        }
+
         await app.RunAsync();
     }
 }

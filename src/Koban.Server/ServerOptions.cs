@@ -8,8 +8,11 @@ namespace Koban.Server;
 /// </summary>
 public sealed class ServerOptions
 {
-    /// <summary>SQLite database file, used when <see cref="PostgresConnectionString"/> is empty.</summary>
-    public string DatabasePath { get; set; } = "koban.db";
+    /// <summary>
+    /// SQLite database file, used when <see cref="PostgresConnectionString"/> is empty; a relative path is taken
+    /// from the current folder, and missing folders are created.
+    /// </summary>
+    public string DatabasePath { get; set; } = Path.Combine("data", "koban.db");
 
     /// <summary>When set, the service stores everything in this PostgreSQL database instead of SQLite.</summary>
     public string? PostgresConnectionString { get; set; }

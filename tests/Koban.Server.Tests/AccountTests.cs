@@ -1,7 +1,9 @@
 using System.Net;
 using Koban.Contracts;
 using Koban.Online.Http;
+using Koban.Server.Security;
 using Koban.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Koban.Server.Tests;
 
@@ -67,6 +69,22 @@ public sealed class AccountTests
         Assert.Equal(wrong.StatusCode, unknown.StatusCode);
         Assert.Equal(await wrong.Content.ReadAsStringAsync(), await unknown.Content.ReadAsStringAsync());
         Assert.Equal(ErrorCodes.BadCredentials, (await ServiceHarness.ReadErrorAsync(wrong)).Code);
+    }
+
+    [SkippableFact]
+    public async Task An_unknown_user_costs_a_password_check_like_a_wrong_password()
+    {
+        await using var h = await ServiceHarness.StartAsync(StoreKinds.Sqlite);
+        await h.Client.SignUpAsync("carol", "password1");
+        var hasher = h.Server.Services.GetRequiredService<PasswordHasher>();
+
+        var before = hasher.Verifications;
+        await h.Client.LogInAsync("carol", "password2");
+        var afterWrong = hasher.Verifications;
+        await h.Client.LogInAsync("nobody", "password2");
+
+        Assert.Equal(1, afterWrong - before);
+        Assert.Equal(1, hasher.Verifications - afterWrong);
     }
 
     [SkippableTheory]

@@ -150,6 +150,28 @@ public sealed class RecordTests
         Assert.Equal(ErrorCodes.InvalidInput, (await h.Client.SaveRecordAsync(owner, "Long", Fields(("s", new string('x', 513))))).Error?.Code);
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Records_of_a_database_from_before_the_field_document_are_carried_over(string store)
+    {
+        const string id = "0123456789abcdef0123456789abcdef";
+        await using var h = await ServiceHarness.StartAsync(store, sqlBeforeStart: $"""
+            CREATE TABLE records (id TEXT PRIMARY KEY, class_name TEXT NOT NULL, owner TEXT NOT NULL, created_at BIGINT NOT NULL, updated_at BIGINT NOT NULL);
+            CREATE TABLE record_fields (record_id TEXT NOT NULL, class_name TEXT NOT NULL, name TEXT NOT NULL, kind INTEGER NOT NULL,
+                num_value DOUBLE PRECISION NOT NULL, str_value TEXT NOT NULL, PRIMARY KEY (record_id, name));
+            INSERT INTO records VALUES ('{id}', 'HiScore', 'i:old', 1, 1);
+            INSERT INTO record_fields VALUES ('{id}', 'HiScore', 'name', 1, 0, '名無し'), ('{id}', 'HiScore', 'score', 0, 5400.5, '');
+            """);
+
+        var old = await h.Client.GetRecordAsync("HiScore", id);
+        var top = await h.Client.QueryRecordsAsync("HiScore", orderBy: "score", descending: true, limit: 30);
+
+        Assert.Equal("名無し", old.Value.Fields["name"].AsString);
+        Assert.Equal(5400.5, old.Value.Fields["score"].AsNumber);
+        Assert.Equal(id, top.Value.Single().ObjectId);
+        Assert.Equal(ErrorCodes.NotAllowed, (await h.Client.SaveRecordAsync(BackendCredentials.ForInstallation((await h.Client.RegisterInstallationAsync()).Value), "HiScore", Fields(("score", 1.0)), id)).Error?.Code);
+    }
+
     internal static Dictionary<string, FieldValue> Fields(params (string Name, FieldValue Value)[] fields) =>
         fields.ToDictionary(f => f.Name, f => f.Value);
 

@@ -49,7 +49,16 @@ public sealed class SecurityTests
             Assert.Equal(ErrorCodes.BadCredentials, (await h.Client.LogInAsync(attack, attack)).Error?.Code);
             Assert.Equal(ErrorCodes.BadCredentials, (await h.Client.LogInAsync("victim", attack)).Error?.Code);
             Assert.Equal(ErrorCodes.InvalidInput, (await h.Client.GetAdvertisementAsync("1234567", attack)).Error?.Code);
+            Assert.Equal(ErrorCodes.InvalidInput, (await h.Client.GetAdvertisementAsync(attack, "default")).Error?.Code);
+            Assert.Empty((await h.Client.QueryRecordsAsync("HiScore", Fields(("objectId", attack)))).Value);
+            using var forged = await h.SendJsonAsync(HttpMethod.Get, ApiRoutes.CurrentUser, null, "Installation " + attack + ":" + attack);
+            Assert.Equal(HttpStatusCode.Unauthorized, forged.StatusCode);
         }
+
+        // Where the rules let such text through (passwords, and an e-mail that is address-shaped), it is data.
+        var tricky = await h.Client.SignUpAsync("tricky", Injections[0], "o'hara--@example.com");
+        Assert.Equal("o'hara--@example.com", tricky.Value.User.Email);
+        Assert.True((await h.Client.LogInAsync("tricky", Injections[0])).IsSuccess);
 
         Assert.Equal(Injections.Length + 1, (await h.Client.QueryRecordsAsync("HiScore", limit: 1000)).Value.Count);
         Assert.Equal("keep", (await h.Client.GetRecordAsync("HiScore", keep.Value.ObjectId)).Value.Fields["name"].AsString);
@@ -119,6 +128,46 @@ public sealed class SecurityTests
         Assert.True(limited.Headers.RetryAfter?.Delta > TimeSpan.Zero);
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Guesses_sent_all_at_once_are_limited_too(string store)
+    {
+        await using var h = await ServiceHarness.StartAsync(store, o => o.LogInFailureLimit = 3);
+        await h.Client.SignUpAsync("target", "password1");
+
+        var guesses = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => h.Client.LogInAsync("target", "guess-number-" + i)));
+
+        // Parallel attempts may crowd each other out, never through: at most the limit gets checked.
+        var checkedGuesses = guesses.Count(g => g.Error?.Code == ErrorCodes.BadCredentials);
+        Assert.InRange(checkedGuesses, 0, 3);
+        Assert.All(guesses.Where(g => g.Error?.Code != ErrorCodes.BadCredentials), g => Assert.Equal(ErrorCodes.TooManyLogInFailures, g.Error?.Code));
+        for (var i = checkedGuesses; i < 3; i++)
+        {
+            Assert.Equal(ErrorCodes.BadCredentials, (await h.Client.LogInAsync("target", "late-guess-" + i)).Error?.Code);
+        }
+
+        Assert.Equal(ErrorCodes.TooManyLogInFailures, (await h.Client.LogInAsync("target", "password1")).Error?.Code);
+    }
+
+    [SkippableFact]
+    public async Task A_good_log_in_clears_the_name_but_not_the_address()
+    {
+        await using var h = await ServiceHarness.StartAsync(StoreKinds.Sqlite, o => o.LogInFailureLimit = 3);
+        await h.Client.SignUpAsync("forgetful", "password1");
+        await h.Client.SignUpAsync("someone", "password1");
+        await h.Client.LogInAsync("forgetful", "wrong-one");
+        await h.Client.LogInAsync("forgetful", "wrong-two");
+
+        Assert.True((await h.Client.LogInAsync("forgetful", "password1")).IsSuccess);
+        var cells = await h.ReadAllCellsAsync();
+        Assert.DoesNotContain("user:forgetful", cells);
+        Assert.Equal(2, cells.Count(c => c.StartsWith("ip:", StringComparison.Ordinal)));
+
+        // The address keeps its count: one more mistake under any name and it is refused for every name.
+        await h.Client.LogInAsync("forgetful", "wrong-three");
+        Assert.Equal(ErrorCodes.TooManyLogInFailures, (await h.Client.LogInAsync("someone", "password1")).Error?.Code);
+    }
+
     [SkippableFact]
     public async Task The_limit_lifts_when_the_window_has_passed()
     {
@@ -155,6 +204,40 @@ public sealed class SecurityTests
         Assert.StartsWith("pbkdf2-sha512$3000000$", await first);
     }
 
+    [SkippableFact]
+    public async Task Sign_ups_beyond_the_hash_slots_are_told_to_come_back_not_left_waiting()
+    {
+        await using var h = await ServiceHarness.StartAsync(StoreKinds.Sqlite, o =>
+        {
+            o.HashSlots = 1;
+            o.HashQueueTimeout = TimeSpan.Zero;
+            o.PasswordIterations = 1_000_000;
+        });
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(i =>
+            h.SendJsonAsync(HttpMethod.Post, ApiRoutes.Users, $$"""{"userName":"busy{{i}}","password":"password1"}""")));
+
+        try
+        {
+            Assert.All(answers, a => Assert.Contains(a.StatusCode, new[] { HttpStatusCode.Created, HttpStatusCode.TooManyRequests }));
+            var busy = answers.Where(a => a.StatusCode == HttpStatusCode.TooManyRequests).ToList();
+            Assert.NotEmpty(busy);
+            Assert.Contains(answers, a => a.StatusCode == HttpStatusCode.Created);
+            foreach (var answer in busy)
+            {
+                Assert.Equal(ErrorCodes.Overloaded, (await ServiceHarness.ReadErrorAsync(answer)).Code);
+                Assert.Equal(TimeSpan.FromSeconds(1), answer.Headers.RetryAfter?.Delta);
+            }
+        }
+        finally
+        {
+            foreach (var answer in answers)
+            {
+                answer.Dispose();
+            }
+        }
+    }
+
     [SkippableTheory]
     [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
     public async Task The_database_holds_no_password_and_no_usable_token_and_the_logs_neither(string store)
@@ -184,7 +267,28 @@ public sealed class SecurityTests
             Assert.DoesNotContain(secret, logs, StringComparison.Ordinal);
         }
 
+        // Nor do the raw files of a SQLite database (free pages and the write-ahead log included).
+        if (store == StoreKinds.Sqlite)
+        {
+            foreach (var file in Directory.GetFiles(Path.GetDirectoryName(h.DatabasePath)!, Path.GetFileName(h.DatabasePath) + "*"))
+            {
+                var bytes = await ReadSharedAsync(file);
+                foreach (var secret in secrets)
+                {
+                    Assert.True(bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(secret)) < 0, $"{Path.GetFileName(file)} holds a secret");
+                }
+            }
+        }
+
         // The stored hash does not work as a token.
         Assert.Equal(ErrorCodes.NotAuthenticated, (await h.Client.GetCurrentUserAsync(Secrets.HashToken(logIn.SessionToken))).Error?.Code);
+    }
+
+    private static async Task<byte[]> ReadSharedAsync(string path)
+    {
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var copy = new MemoryStream();
+        await stream.CopyToAsync(copy);
+        return copy.ToArray();
     }
 }

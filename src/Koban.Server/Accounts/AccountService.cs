@@ -33,17 +33,29 @@ public sealed class AccountService(IKobanStore store, PasswordHasher hasher, Log
             throw ApiException.BadCredentials();
         }
 
-        var keys = LogInThrottle.Keys(clientAddress, request.UserName);
-        var counts = await throttle.CheckAsync(keys, ct);
-        var user = await store.FindUserByNameAsync(request.UserName, ct);
-        if (!await hasher.VerifyAsync(request.Password, user?.PasswordHash, ct) || user is null)
+        var attempt = await throttle.BeginAsync(clientAddress, request.UserName, ct);
+        UserRow? user;
+        bool verified;
+        try
         {
-            await throttle.RecordFailureAsync(keys, ct);
+            // An unknown name is checked against a dummy hash: the same answer in about the same time.
+            user = await store.FindUserByNameAsync(request.UserName, ct);
+            verified = await hasher.VerifyAsync(request.Password, user?.PasswordHash, ct) && user is not null;
+        }
+        catch
+        {
+            await throttle.AbandonAsync(attempt);
+            throw;
+        }
+
+        if (!verified)
+        {
+            await throttle.FailedAsync(attempt, ct);
             throw ApiException.BadCredentials();
         }
 
-        await throttle.RecordSuccessAsync(keys, counts, ct);
-        return await OpenSessionAsync(user, ct);
+        await throttle.SucceededAsync(attempt, ct);
+        return await OpenSessionAsync(user!, ct);
     }
 
     public Task LogOutAsync(Principal principal, CancellationToken ct) =>

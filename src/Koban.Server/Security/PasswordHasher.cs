@@ -20,6 +20,7 @@ public sealed class PasswordHasher : IDisposable
     private readonly TimeSpan _queueTimeout;
     private readonly int _iterations;
     private readonly string _dummy;
+    private long _verifications;
 
     public PasswordHasher(ServerOptions options)
     {
@@ -48,6 +49,7 @@ public sealed class PasswordHasher : IDisposable
         await EnterAsync(ct);
         try
         {
+            Interlocked.Increment(ref _verifications);
             var matches = Matches(password, encoded ?? _dummy);
             return encoded is not null && matches;
         }
@@ -56,6 +58,9 @@ public sealed class PasswordHasher : IDisposable
             _slots.Release();
         }
     }
+
+    /// <summary>Password checks run so far, the dummy ones included.</summary>
+    internal long Verifications => Interlocked.Read(ref _verifications);
 
     /// <summary>Slots free right now (for tests of the overload answer).</summary>
     internal int FreeSlots => _slots.CurrentCount;

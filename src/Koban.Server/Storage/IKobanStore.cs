@@ -9,6 +9,9 @@ public interface IKobanStore : IAsyncDisposable
     /// <summary>"sqlite" or "postgres".</summary>
     string Kind { get; }
 
+    /// <summary>Completes when the database answers a trivial query (the health check).</summary>
+    Task PingAsync(CancellationToken ct = default);
+
     /// <summary>Creates the schema if it is missing; safe to run from several instances at once.</summary>
     Task InitializeAsync(CancellationToken ct = default);
 
@@ -32,10 +35,14 @@ public interface IKobanStore : IAsyncDisposable
 
     Task AddLogInFailuresAsync(IReadOnlyList<string> keys, long atMs, CancellationToken ct = default);
 
+    /// <summary>Adds one row for <paramref name="key"/> at once (committed before this returns) and gives its id.</summary>
+    Task<long> AddLogInAttemptAsync(string key, long atMs, CancellationToken ct = default);
+
+    /// <summary>Drops the rows of <paramref name="key"/> up to and including <paramref name="upToId"/>; with <paramref name="onlyThisId"/> just that row.</summary>
+    Task DeleteLogInFailuresAsync(string key, long upToId, bool onlyThisId, CancellationToken ct = default);
+
     /// <summary>Failures per key since <paramref name="sinceMs"/>; keys without failures are left out.</summary>
     Task<IReadOnlyList<FailureCount>> CountLogInFailuresAsync(IReadOnlyList<string> keys, long sinceMs, CancellationToken ct = default);
-
-    Task ClearLogInFailuresAsync(string key, CancellationToken ct = default);
 
     /// <summary>Drops lapsed sessions and failures older than <paramref name="failuresBeforeMs"/>.</summary>
     Task PruneAsync(long nowMs, long failuresBeforeMs, CancellationToken ct = default);

@@ -97,8 +97,19 @@ public abstract partial class SqlStore
             return counts;
         }, ct);
 
-    public Task ClearLogInFailuresAsync(string key, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => Run(Command(c, tx, "DELETE FROM login_failures WHERE failure_key = @key", ("@key", key)), ct), ct);
+    public Task<long> AddLogInAttemptAsync(string key, long atMs, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            await using var cmd = Command(c, tx, "INSERT INTO login_failures (failure_key, failed_at) VALUES (@key, @at) RETURNING id", ("@key", key), ("@at", atMs));
+            return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
+        }, ct);
+
+    public Task DeleteLogInFailuresAsync(string key, long upToId, bool onlyThisId, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => Run(Command(c, tx,
+            onlyThisId
+                ? "DELETE FROM login_failures WHERE failure_key = @key AND id = @id"
+                : "DELETE FROM login_failures WHERE failure_key = @key AND id <= @id",
+            ("@key", key), ("@id", upToId)), ct), ct);
 
     public Task PruneAsync(long nowMs, long failuresBeforeMs, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>

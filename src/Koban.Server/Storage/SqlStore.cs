@@ -32,6 +32,13 @@ public abstract partial class SqlStore : IKobanStore
         }, ct);
     }
 
+    public Task PingAsync(CancellationToken ct = default) =>
+        ReadAsync(async c =>
+        {
+            await using var cmd = Command(c, null, "SELECT 1");
+            return await cmd.ExecuteScalarAsync(ct);
+        }, ct);
+
     public virtual ValueTask DisposeAsync()
     {
         GC.SuppressFinalize(this);

@@ -42,13 +42,19 @@ public sealed class ServiceHarness : IAsyncDisposable
 
     public string DatabasePath => Path.Combine(_tempDirectory, "koban.db");
 
-    public static async Task<ServiceHarness> StartAsync(string kind, Action<ServerOptions>? configure = null)
+    /// <summary>Starts the service; <paramref name="sqlBeforeStart"/> runs on the empty database first (older layouts).</summary>
+    public static async Task<ServiceHarness> StartAsync(string kind, Action<ServerOptions>? configure = null, string? sqlBeforeStart = null)
     {
         StoreKinds.SkipUnlessAvailable(kind);
         var harness = new ServiceHarness(kind, configure);
         if (harness._pgSchema is not null)
         {
             await PgExecuteAsync($"CREATE SCHEMA {harness._pgSchema}");
+        }
+
+        if (sqlBeforeStart is not null)
+        {
+            await harness.ExecuteAsync(sqlBeforeStart);
         }
 
         harness.Server = await harness.StartInstanceAsync();
@@ -115,6 +121,18 @@ public sealed class ServiceHarness : IAsyncDisposable
         }
 
         return cells;
+    }
+
+    /// <summary>Runs SQL straight on the service's database.</summary>
+    public async Task ExecuteAsync(string sql)
+    {
+        await using System.Data.Common.DbConnection c = _pgSchema is null
+            ? new SqliteConnection($"Data Source={DatabasePath};Pooling=False")
+            : new NpgsqlConnection(PgConnectionString());
+        await c.OpenAsync();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync();
     }
 
     /// <summary>Raw JSON request with an optional Authorization header value.</summary>
