@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Koban.Engine;
 using Koban.Bench.Physics;
+using Koban.Engine;
 using Koban.Engine.Navigation;
 
 namespace Koban.Bench.Navigation;

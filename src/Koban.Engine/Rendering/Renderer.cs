@@ -1,5 +1,5 @@
-using Koban.Engine.Physics;
 using System.Numerics;
+using Koban.Engine.Physics;
 
 namespace Koban.Engine.Rendering;
 
