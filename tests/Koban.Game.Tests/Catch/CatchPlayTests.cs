@@ -29,19 +29,19 @@ public class CatchPlayTests
         using var game = new CatchGame(dt: 1f / fps);
         game.Open("MainScene");
         var templates = game.StopSpawners();
-        var spec = Kinds.ByName.Values.Single(k => templates[kind].Components.Any(c => c.GetType() == k.Item));
-        var x = atMax ? spec.MaxX : spec.MinX;
+        var row = Kinds.ByName.Values.Single(k => templates[kind].Components.Any(c => c.GetType() == k.Item));
+        var x = atMax ? row.MaxX : row.MinX;
         var copy = game.World.Spawn(templates[kind], new Vector3(x, MainScene.PaddleY, MainScene.GateZ), Quaternion.Identity);
-        var item = copy.Components.Single(c => c.GetType() == spec.Item);
+        var item = copy.Components.Single(c => c.GetType() == row.Item);
         game.Host.Step();
         // Speeds are drawn when the copy starts; the top of the range is the hardest to catch.
-        spec.Item.GetField("speed", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(item, spec.MaxSpeed);
+        row.Item.GetField("speed", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(item, row.MaxSpeed);
         game.Host.Input.SetPointer(game.PointerOver(x));
         game.Host.Input.SetPrimary(true);
 
         Assert.True(game.Host.StepUntil(() => !item.IsAlive(), 120 * fps), "the item was not caught");
 
-        Assert.Equal(spec.Points ?? 0, Score.score);
+        Assert.Equal(row.Points ?? 0, Score.score);
         game.Host.Step();
         Assert.Equal("MainScene", game.Showing);
     }
