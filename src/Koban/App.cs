@@ -104,6 +104,14 @@ public static class App
             world.Log.Error($"The run failed: {e.GetType().Name}: {e.Message}");
             exit = ExitFailed;
         }
+        try
+        {
+            AppLifetime.Of(world).NotifyExiting();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            world.Log.Error($"Ending the run failed: {e.GetType().Name}: {e.Message}");
+        }
         // What the run produced is kept even when it failed.
         if (!world.Device.Prefs.Save() && exit == ExitOk) exit = ExitFailed;
         if (options.DumpFile is { } dump)

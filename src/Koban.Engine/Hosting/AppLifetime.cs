@@ -20,11 +20,27 @@ public sealed class AppLifetime
         return lifetime;
     }
 
+    private bool _exited;
+
+    /// <summary>
+    /// Raised once when the run ends — the window closed, the game quit or the frame limit was reached — while
+    /// the scenes are still loaded and before the host saves the preference store: the place for last writes.
+    /// </summary>
+    public CallbackList Exiting { get; } = new();
+
     /// <summary>True once the game asked to end.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>The process exit code the game asked for (0 unless given).</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>Raises <see cref="Exiting"/> the first time it is called; hosts call it when their run ends.</summary>
+    public void NotifyExiting()
+    {
+        if (_exited) return;
+        _exited = true;
+        Exiting.Raise();
+    }
 
     /// <summary>Asks the host to end after the current frame. The first request's exit code stands.</summary>
     public void RequestQuit(int exitCode = 0)

@@ -1,10 +1,11 @@
 using Koban.Engine;
+using Koban.Engine.Hosting;
 
 namespace Koban.Game;
 
 /// <summary>
-/// Stores the best score when the game scene is about to be replaced (a miss ended the game, or the player left),
-/// so it survives a restart. The final score stays readable for the screens that follow.
+/// Stores the best score when the game scene is about to be replaced (a miss ended the game, or the player left)
+/// or the game closes mid-play, so it survives a restart. The final score stays readable for the screens that follow.
 /// </summary>
 public sealed class BestScoreSaver : Component
 {
@@ -15,12 +16,23 @@ public sealed class BestScoreSaver : Component
 
     private float m_StartedAt;
 
-    protected override void OnStarted() => m_StartedAt = Time.Time;
+    protected override void OnStarted()
+    {
+        m_StartedAt = Time.Time;
+        AppLifetime.Of(World).Exiting.Add(SaveBest);
+    }
+
+    protected override void OnDestroyed() => AppLifetime.Of(World).Exiting.Remove(SaveBest);
 
     // After every update of the frame, so a scene change asked for anywhere in it is seen here.
     protected override void OnAfterFrame()
     {
-        if (m_Saved || !World.Scenes.HasPendingChange || score.Alive() is not { } keeper) return;
+        if (World.Scenes.HasPendingChange) SaveBest();
+    }
+
+    private void SaveBest()
+    {
+        if (m_Saved || score.Alive() is not { } keeper) return;
         m_Saved = true;
         var final = Score.score;
         keeper.Save();

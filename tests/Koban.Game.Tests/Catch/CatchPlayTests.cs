@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Koban.Engine;
+using Koban.Engine.Hosting;
 using Koban.Engine.UI;
 using Koban.Game.Scenes;
 
@@ -161,6 +162,30 @@ public class CatchPlayTests
         restarted.Host.Step();
         Assert.Equal("50000", restarted.Find("High Score Text").Get<UiLabel>()!.Text);
         Assert.Equal(0, Score.score);
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public void Closing_the_game_mid_play_keeps_a_new_best_score_and_leaving_later_saves_nothing_twice()
+    {
+        var data = Directory.CreateTempSubdirectory("koban-close-").FullName;
+        using (var game = new CatchGame(dataDirectory: data))
+        {
+            game.Open("MainScene");
+            game.StopSpawners();
+            game.World.FindFirst<Score>()!.AddPoint(7000);
+            game.Host.Step(2);
+
+            AppLifetime.Of(game.World).NotifyExiting();
+            AppLifetime.Of(game.World).NotifyExiting();
+
+            Assert.Single(game.World.Log.Entries, e => e.Message.Contains("best score 7000 saved", StringComparison.Ordinal));
+        }
+
+        using var restarted = new CatchGame(dataDirectory: data);
+        restarted.Open("MainScene");
+        restarted.Host.Step();
+        Assert.Equal("7000", restarted.Find("High Score Text").Get<UiLabel>()!.Text);
         Directory.Delete(data, recursive: true);
     }
 
