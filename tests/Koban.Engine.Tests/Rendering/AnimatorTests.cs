@@ -108,6 +108,46 @@ public class AnimatorTests
         Assert.Equal(1f, head.LocalPosition.Y, 0.001f);
     }
 
+    /// <summary>Raises the head from a frame update and aims it afterwards, as a turret does over its animation.</summary>
+    private sealed class AimOverPose : Component
+    {
+        public Animator? Animator;
+        public Transform? Head;
+        public bool Raise;
+        public float HeightSeenAfterPose = float.NaN;
+
+        protected internal override void OnFrame()
+        {
+            if (Raise) Animator!.SetBool("IsActive", true);
+        }
+
+        protected internal override void OnAfterFrame()
+        {
+            HeightSeenAfterPose = Head!.LocalPosition.Y;
+            Head.LocalEulerAngles = new Vector3(0, 45, 0);
+        }
+    }
+
+    [Fact]
+    public void Poses_land_between_the_frame_updates_and_the_after_update_step()
+    {
+        using var host = new TestHost();
+        var (animator, head, _) = Rig(host);
+        animator.SetFloat("MoveSpeed", 30f);
+        var aim = host.Add<AimOverPose>("Aim");
+        aim.Animator = animator;
+        aim.Head = head;
+        host.Step(10);
+        // "Idle" turns the head every frame; the aim set after the pose is what the frame ends with.
+        Assert.Equal(45f, head.LocalEulerAngles.Y, 0.01f);
+        Assert.Equal(0f, aim.HeightSeenAfterPose);
+        aim.Raise = true;
+        host.Step();
+        // A parameter set in this frame's update is already posed when the after-update step runs.
+        Assert.Equal("Active", animator.CurrentStateName);
+        Assert.Equal(1f, aim.HeightSeenAfterPose);
+    }
+
     [Fact]
     public void Animators_pose_on_game_time_so_a_paused_game_holds_still()
     {

@@ -28,6 +28,29 @@ public class DrawPreparationTests
     }
 
     [Fact]
+    public void World_bounds_follow_the_transform_and_a_parent()
+    {
+        using var host = new TestHost();
+        var parent = host.World.CreateObject("Parent");
+        parent.Transform.Position = new Vector3(0, 2, 0);
+        var box = AddBox(host, "Long box", new Vector3(3, 0, 0), new Material(), MeshFactory.Box(new Vector3(2, 1, 1)));
+        box.Transform.SetParent(parent.Transform, keepWorld: false);
+        box.Transform.LocalPosition = new Vector3(3, 0, 0);
+        box.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        box.Transform.LocalScale = new Vector3(1, 3, 1);
+        var bounds = box.Bounds;
+        Assert.Equal(3f, bounds.Center.X, 0.001f);
+        Assert.Equal(2f, bounds.Center.Y, 0.001f);
+        // A quarter turn about y lays the long side along z; the scale stretches y.
+        Assert.Equal(1f, bounds.Size.X, 0.001f);
+        Assert.Equal(3f, bounds.Size.Y, 0.001f);
+        Assert.Equal(2f, bounds.Size.Z, 0.001f);
+        box.SceneObject.Get<MeshFilter>()!.SharedMesh = null;
+        Assert.Equal(new Vector3(3, 2, 0), box.Bounds.Center);
+        Assert.Equal(Vector3.Zero, box.Bounds.Size);
+    }
+
+    [Fact]
     public void Opaque_draws_go_front_to_back_and_transparent_ones_back_to_front()
     {
         using var host = new TestHost();

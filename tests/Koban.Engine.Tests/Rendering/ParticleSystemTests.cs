@@ -30,6 +30,42 @@ public class ParticleSystemTests
         Assert.InRange(p.ParticleCount - before, expected - 1, expected + 1);
     }
 
+    [Theory]
+    [InlineData(ParticleSimulationSpace.Local)]
+    [InlineData(ParticleSimulationSpace.World)]
+    public void New_particles_take_the_start_values_and_leave_inside_the_cone(ParticleSimulationSpace space)
+    {
+        using var host = new TestHost();
+        var p = Make(host, 60f, lifetime: 2f);
+        p.SimulationSpace = space;
+        p.StartSpeed = 4f;
+        p.StartSize = 0.3f;
+        p.StartColor = new Color(1f, 0.5f, 0.1f, 0.8f);
+        p.ConeAngle = 20f;
+        // Turned a quarter to the right: the system's forward axis is world +x.
+        p.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        host.StepSeconds(0.5f);
+        Assert.InRange(p.ParticleCount, 25, 35);
+        var forward = space == ParticleSimulationSpace.World ? Vector3.UnitX : Vector3.UnitZ;
+        var spread = 0f;
+        foreach (var q in p.Particles)
+        {
+            Assert.Equal(0.3f, q.Size);
+            Assert.Equal(2f, q.Lifetime);
+            Assert.Equal(p.StartColor, q.Color);
+            Assert.Equal(4f, q.Velocity.Length(), 0.001f);
+            var angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(q.Velocity), forward), -1f, 1f)) * MathEx.Rad2Deg;
+            Assert.InRange(angle, 0f, 20.01f);
+            spread = MathF.Max(spread, angle);
+        }
+        Assert.True(spread > 5f, $"the particles all left within {spread} degrees of the axis");
+        // Whatever the space, the stream heads along world +x.
+        var centre = Vector3.Zero;
+        foreach (var q in p.Particles) centre += Vector3.Transform(q.Position, p.SimulationToWorld);
+        centre /= p.ParticleCount;
+        Assert.True(centre.X > 0.5f && MathF.Abs(centre.Z) < 0.5f, $"the stream's centre is at {centre}");
+    }
+
     [Fact]
     public void Particles_die_after_their_lifetime_and_stop_ends_emission()
     {
@@ -89,21 +125,26 @@ public class ParticleSystemTests
         Assert.NotEqual(Run(3), Run(4));
     }
 
-    [Fact]
-    public void Orbital_velocity_turns_particles_about_local_y_keeping_their_radius()
+    [Theory]
+    [InlineData(ParticleSimulationSpace.Local)]
+    [InlineData(ParticleSimulationSpace.World)]
+    public void Orbital_velocity_turns_particles_about_the_system_s_y_keeping_their_radius(ParticleSimulationSpace space)
     {
         using var host = new TestHost();
         var p = Make(host, 0f);
+        p.SimulationSpace = space;
         p.StartSpeed = 0f;
         p.VelocityOverLifetime.Enabled = true;
         p.VelocityOverLifetime.OrbitalY = 90f;
+        p.Transform.Position = new Vector3(10, 0, 0);
         host.Step();
-        // One unit along +z, standing still: a quarter turn per second brings it to +x.
-        p.Emit(new Particle { Position = Vector3.UnitZ, Lifetime = 5f, Size = 1f, Color = Color.White });
+        // One unit in front of the system, standing still: a quarter turn per second brings it to its right.
+        var start = space == ParticleSimulationSpace.World ? new Vector3(10, 0, 1) : Vector3.UnitZ;
+        p.Emit(new Particle { Position = start, Lifetime = 5f, Size = 1f, Color = Color.White });
         p.Simulate(1f);
-        var q = p.Particles[0].Position;
-        Assert.Equal(1f, q.Length(), 0.001f);
-        Assert.Equal(1f, q.X, 0.001f);
+        var q = Vector3.Transform(p.Particles[0].Position, p.SimulationToWorld);
+        Assert.Equal(11f, q.X, 0.001f);
+        Assert.Equal(0f, q.Y, 0.001f);
         Assert.Equal(0f, q.Z, 0.001f);
     }
 
