@@ -86,6 +86,64 @@ public class ContactTests
         Assert.Equal(2 * once, targetListener.collisions.Count + targetListener.entries.Count);
     }
 
+    /// <summary>Writes each call it gets, with the frame, to a journal shared by several objects.</summary>
+    private sealed class Journal : Component
+    {
+        public List<string> lines = [];
+
+        protected internal override void OnStarted() => lines.Add($"{Time.FrameCount} start");
+
+        protected internal override void OnFrame() => lines.Add($"{Time.FrameCount} frame");
+
+        protected internal override void OnCollisionBegin(Collision collision) => lines.Add($"{Time.FrameCount} contact");
+
+        protected internal override void OnTriggerEntry(Collider other) => lines.Add($"{Time.FrameCount} contact");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Notifications_come_after_starting_and_before_the_frame_updates(bool targetIsTrigger)
+    {
+        using var host = new TestHost();
+        var w = host.World;
+        var lines = new List<string>();
+        var mover = Mover(w, new(-3, 0, 0), "kinematic");
+        var target = Shapes.Box(w, Vector3.Zero, Vector3.One, name: "target");
+        target.IsTrigger = targetIsTrigger;
+        var other = Shapes.Box(w, new(0.9f, 0, 0), Vector3.One, name: "second");
+        mover.SceneObject.Add<Journal>().lines = lines;
+        target.SceneObject.Add<Journal>().lines = lines;
+        other.SceneObject.Add<Journal>().lines = lines;
+
+        // Frame 1: the second box already overlaps the target, but neither has a body: no contact.
+        host.Step();
+        Assert.Equal(["1 start", "1 start", "1 start", "1 frame", "1 frame", "1 frame"], lines);
+
+        // Moved between frames (as by a late update): told in the next frame's physics, before any update.
+        lines.Clear();
+        mover.Transform.Position = new(-0.5f, 0, 0);
+        host.Step();
+        Assert.Equal(["2 contact", "2 contact", "2 frame", "2 frame", "2 frame"], lines);
+
+        // A body that a frame update moves is seen by the following frame's physics.
+        lines.Clear();
+        host.World.CreateObject("driver").Add<Driver>().body = mover.Transform;
+        host.Step(2);
+        Assert.Equal(["3 frame", "3 frame", "3 frame", "4 contact", "4 contact", "4 frame", "4 frame", "4 frame"], lines);
+    }
+
+    /// <summary>Moves a body onto the second box in its first frame update.</summary>
+    private sealed class Driver : Component
+    {
+        public Transform body = null!;
+
+        protected internal override void OnFrame()
+        {
+            if (Time.FrameCount == 3) body.Position = new(1.2f, 0, 0);
+        }
+    }
+
     [Fact]
     public void Kinematic_bodies_touching_each_other_fire_once_per_pair()
     {
