@@ -6,19 +6,7 @@ namespace Koban.Engine.Physics;
 /// <summary>A box: <see cref="Center"/> and <see cref="Size"/> in the object's local space, turned and scaled by its transform.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
-
-    /// <summary>Centre of the box in local space.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            CheckFinite(value, nameof(Center));
-            SetShape(ref _center, value);
-        }
-    }
 
     /// <summary>Full size of the box along the local axes, in local units; default (1, 1, 1).</summary>
     public Vector3 Size
@@ -38,7 +26,7 @@ public sealed class BoxCollider : Collider
         return new Shape
         {
             Kind = ShapeKind.Box,
-            Center = Frame.Point(m, _center),
+            Center = Frame.Point(m, Center),
             AxisX = f.X,
             AxisY = f.Y,
             AxisZ = f.Z,

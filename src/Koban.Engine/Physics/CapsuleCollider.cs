@@ -10,20 +10,9 @@ namespace Koban.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
     private CapsuleAxis _direction = CapsuleAxis.Y;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            CheckFinite(value, nameof(Center));
-            SetShape(ref _center, value);
-        }
-    }
 
     /// <summary>Radius in local units; default 0.5.</summary>
     public float Radius
@@ -56,7 +45,7 @@ public sealed class CapsuleCollider : Collider
     {
         var f = new Frame(m);
         var axis = (int)_direction;
-        return CapsuleShape(Frame.Point(m, _center), f.Axis(axis), _height * f.Scale[axis], _radius * f.OffAxisScale(axis));
+        return CapsuleShape(Frame.Point(m, Center), f.Axis(axis), _height * f.Scale[axis], _radius * f.OffAxisScale(axis));
     }
 
     /// <summary>A capsule of world height and radius centred on <paramref name="center"/> along unit <paramref name="axis"/>.</summary>

@@ -13,23 +13,14 @@ namespace Koban.Engine.Physics;
 /// </summary>
 public sealed partial class CharacterBody : Collider
 {
-    private Vector3 _center = new(0f, 1f, 0f);
     private float _height = 2f;
     private float _radius = 0.5f;
     private float _skinWidth = 0.02f;
     private float _slopeLimit = 45f;
     private float _stepOffset = 0.3f;
 
-    /// <summary>Capsule centre in local space; default (0, 1, 0), so the capsule's foot is at the object's origin.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            CheckFinite(value, nameof(Center));
-            SetShape(ref _center, value);
-        }
-    }
+    // The capsule's foot stands at the object's origin.
+    public CharacterBody() => Center = new Vector3(0f, 1f, 0f);
 
     /// <summary>Tip-to-tip height in local units (at least twice the radius); default 2.</summary>
     public float Height
@@ -84,7 +75,7 @@ public sealed partial class CharacterBody : Collider
         var f = new Frame(m);
         var height = _height * f.Scale.Y;
         var radius = _radius * MathF.Max(f.Scale.X, f.Scale.Z);
-        return CapsuleCollider.CapsuleShape(Frame.Point(m, _center), Vector3.UnitY, height, radius);
+        return CapsuleCollider.CapsuleShape(Frame.Point(m, Center), Vector3.UnitY, height, radius);
     }
 
     /// <summary>Whether a surface with this normal is walkable under <see cref="SlopeLimit"/>.</summary>

@@ -11,6 +11,7 @@ namespace Koban.Engine.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private Vector3 _center;
 
     /// <summary>The physics slot of this collider; checked against the slot's owner before use.</summary>
     internal int SlotIndex = -1;
@@ -20,6 +21,17 @@ public abstract class Collider : Component
     {
         get => _isTrigger;
         set => _isTrigger = value;
+    }
+
+    /// <summary>Centre of the shape in the object's local space; default the origin, (0, 1, 0) for a <see cref="CharacterBody"/>.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            CheckFinite(value, nameof(Center));
+            SetShape(ref _center, value);
+        }
     }
 
     /// <summary>The object's layer, 0..31.</summary>

@@ -6,18 +6,7 @@ namespace Koban.Engine.Physics;
 /// <summary>A sphere around <see cref="Center"/> (local space); its radius grows with the largest axis scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            CheckFinite(value, nameof(Center));
-            SetShape(ref _center, value);
-        }
-    }
 
     /// <summary>Radius in local units; default 0.5.</summary>
     public float Radius
@@ -29,7 +18,7 @@ public sealed class SphereCollider : Collider
     internal override Shape BuildShape(in Matrix4x4 m)
     {
         var f = new Frame(m);
-        var c = Frame.Point(m, _center);
+        var c = Frame.Point(m, Center);
         var scale = MathF.Max(f.Scale.X, MathF.Max(f.Scale.Y, f.Scale.Z));
         return Shape.Capsule(c, c, _radius * scale);
     }
