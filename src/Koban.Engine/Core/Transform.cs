@@ -42,7 +42,7 @@ public sealed class Transform : EngineObject
         get => _localPosition;
         set
         {
-            CheckFinite(value);
+            Guard.Finite(value, nameof(LocalPosition));
             _localPosition = value;
             Invalidate();
         }
@@ -63,7 +63,7 @@ public sealed class Transform : EngineObject
         get => _localScale;
         set
         {
-            CheckFinite(value);
+            Guard.Finite(value, nameof(LocalScale));
             _localScale = value;
             Invalidate();
         }
@@ -82,7 +82,7 @@ public sealed class Transform : EngineObject
         get => LocalToWorld.Translation;
         set
         {
-            CheckFinite(value);
+            Guard.Finite(value, nameof(Position));
             LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
         }
     }
@@ -280,8 +280,4 @@ public sealed class Transform : EngineObject
         _dirty = false;
     }
 
-    private static void CheckFinite(Vector3 v)
-    {
-        if (!v.IsFinite()) throw new ArgumentException($"Transform value {v} is not finite.");
-    }
 }

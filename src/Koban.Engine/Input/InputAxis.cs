@@ -42,14 +42,14 @@ public sealed class InputAxis
     public float RiseRate
     {
         get => _riseRate;
-        set => _riseRate = NonNegative(value, nameof(RiseRate));
+        set => _riseRate = Guard.FiniteNotNegative(value, nameof(RiseRate));
     }
 
     /// <summary>Units per second at which the smoothed value returns to 0 when nothing is held.</summary>
     public float FallRate
     {
         get => _fallRate;
-        set => _fallRate = NonNegative(value, nameof(FallRate));
+        set => _fallRate = Guard.FiniteNotNegative(value, nameof(FallRate));
     }
 
     /// <summary>Whether the smoothed value jumps to 0 when the held direction reverses.</summary>
@@ -76,7 +76,4 @@ public sealed class InputAxis
     public string Description { get; set; } = "";
 
     public override string ToString() => Name;
-
-    private static float NonNegative(float value, string name) =>
-        value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, "Rate must be a finite value ≥ 0.");
 }

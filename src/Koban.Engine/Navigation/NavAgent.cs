@@ -35,28 +35,28 @@ public sealed partial class NavAgent : Component
     public float Speed
     {
         get => _speed;
-        set => _speed = NotNegative(value, nameof(Speed));
+        set => _speed = Guard.FiniteNotNegative(value, nameof(Speed));
     }
 
     /// <summary>Fastest turn in degrees per second; default 120.</summary>
     public float AngularSpeed
     {
         get => _angularSpeed;
-        set => _angularSpeed = NotNegative(value, nameof(AngularSpeed));
+        set => _angularSpeed = Guard.FiniteNotNegative(value, nameof(AngularSpeed));
     }
 
     /// <summary>Largest change of velocity in units per second per second; default 8.</summary>
     public float Acceleration
     {
         get => _acceleration;
-        set => _acceleration = NotNegative(value, nameof(Acceleration));
+        set => _acceleration = Guard.FiniteNotNegative(value, nameof(Acceleration));
     }
 
     /// <summary>How far short of the end of its path the agent stops; default 0.</summary>
     public float StoppingDistance
     {
         get => _stoppingDistance;
-        set => _stoppingDistance = NotNegative(value, nameof(StoppingDistance));
+        set => _stoppingDistance = Guard.FiniteNotNegative(value, nameof(StoppingDistance));
     }
 
     /// <summary>Slow down in time to stop at the end of the path (true unless changed); off, it stops dead there.</summary>
@@ -187,9 +187,6 @@ public sealed partial class NavAgent : Component
     }
 
     protected internal override void OnFrame() => Tick(Time.DeltaTime);
-
-    private static float NotNegative(float v, string name) =>
-        float.IsFinite(v) && v >= 0f ? v : throw new ArgumentOutOfRangeException(name, v, "Must be finite and not negative.");
 
     private NavSurface? FindSurface()
     {

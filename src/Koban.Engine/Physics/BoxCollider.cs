@@ -14,7 +14,7 @@ public sealed class BoxCollider : Collider
         get => _size;
         set
         {
-            CheckFinite(value, nameof(Size));
+            Guard.Finite(value, nameof(Size));
             SetShape(ref _size, Vector3.Abs(value));
         }
     }

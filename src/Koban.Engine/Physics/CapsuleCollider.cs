@@ -18,14 +18,14 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set => SetShape(ref _radius, CheckSize(value, nameof(Radius)));
+        set => SetShape(ref _radius, Guard.FiniteNotNegative(value, nameof(Radius)));
     }
 
     /// <summary>Length from tip to tip in local units, end caps included; default 2.</summary>
     public float Height
     {
         get => _height;
-        set => SetShape(ref _height, CheckSize(value, nameof(Height)));
+        set => SetShape(ref _height, Guard.FiniteNotNegative(value, nameof(Height)));
     }
 
     /// <summary>The local axis the capsule runs along; default Y.</summary>

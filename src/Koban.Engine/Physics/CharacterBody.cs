@@ -26,21 +26,21 @@ public sealed partial class CharacterBody : Collider
     public float Height
     {
         get => _height;
-        set => SetShape(ref _height, CheckSize(value, nameof(Height)));
+        set => SetShape(ref _height, Guard.FiniteNotNegative(value, nameof(Height)));
     }
 
     /// <summary>Radius in local units; default 0.5.</summary>
     public float Radius
     {
         get => _radius;
-        set => SetShape(ref _radius, CheckSize(value, nameof(Radius)));
+        set => SetShape(ref _radius, Guard.FiniteNotNegative(value, nameof(Radius)));
     }
 
     /// <summary>Gap kept between the capsule and what it touches, in world units; default 0.02.</summary>
     public float SkinWidth
     {
         get => _skinWidth;
-        set => _skinWidth = CheckSize(value, nameof(SkinWidth));
+        set => _skinWidth = Guard.FiniteNotNegative(value, nameof(SkinWidth));
     }
 
     /// <summary>Steepest walkable slope in degrees from horizontal (0..90); default 45.</summary>
@@ -55,7 +55,7 @@ public sealed partial class CharacterBody : Collider
     public float StepOffset
     {
         get => _stepOffset;
-        set => _stepOffset = CheckSize(value, nameof(StepOffset));
+        set => _stepOffset = Guard.FiniteNotNegative(value, nameof(StepOffset));
     }
 
     /// <summary>Before each move, push the capsule out of solid colliders it overlaps; default true.</summary>

@@ -29,7 +29,7 @@ public abstract class Collider : Component
         get => _center;
         set
         {
-            CheckFinite(value, nameof(Center));
+            Guard.Finite(value, nameof(Center));
             SetShape(ref _center, value);
         }
     }
@@ -70,16 +70,5 @@ public abstract class Collider : Component
         if (field.Equals(value)) return;
         field = value;
         ShapeChanged();
-    }
-
-    internal static void CheckFinite(Vector3 v, string name)
-    {
-        if (!v.IsFinite()) throw new ArgumentException($"{name} {v} is not finite.", name);
-    }
-
-    internal static float CheckSize(float v, string name)
-    {
-        if (!float.IsFinite(v) || v < 0f) throw new ArgumentOutOfRangeException(name, v, "Must be finite and not negative.");
-        return v;
     }
 }

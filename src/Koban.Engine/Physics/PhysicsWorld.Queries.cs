@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         int layerMask = LayerMask.DefaultQuery, TriggerMode triggers = TriggerMode.Default, Collider? ignore = null)
     {
         CheckPoint(origin, nameof(origin));
-        var r = Collider.CheckSize(radius, nameof(radius));
+        var r = Guard.FiniteNotNegative(radius, nameof(radius));
         return CastNearest(Shape.Capsule(origin, origin, r), direction, maxDistance, Filter(layerMask, triggers, ignore), out hit);
     }
 
@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
         int layerMask = LayerMask.DefaultQuery, TriggerMode triggers = TriggerMode.Default, Collider? ignore = null)
     {
         CheckPoint(origin, nameof(origin));
-        var r = Collider.CheckSize(radius, nameof(radius));
+        var r = Guard.FiniteNotNegative(radius, nameof(radius));
         return CastAll(Shape.Capsule(origin, origin, r), direction, maxDistance, Filter(layerMask, triggers, ignore), results);
     }
 
@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
         TriggerMode triggers = TriggerMode.Default, Collider? ignore = null)
     {
         CheckPoint(center, nameof(center));
-        var r = Collider.CheckSize(radius, nameof(radius));
+        var r = Guard.FiniteNotNegative(radius, nameof(radius));
         return Overlap(Shape.Capsule(center, center, r), Filter(layerMask, triggers, ignore), results);
     }
 
@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
         Collider? ignore = null)
     {
         CheckPoint(center, nameof(center));
-        return AnyOverlap(Shape.Capsule(center, center, Collider.CheckSize(radius, nameof(radius))), Filter(layerMask, triggers, ignore));
+        return AnyOverlap(Shape.Capsule(center, center, Guard.FiniteNotNegative(radius, nameof(radius))), Filter(layerMask, triggers, ignore));
     }
 
     /// <summary>Every solid collider without a body along a ray, nearest first: the level geometry that navigation bakes from.</summary>
@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld
     {
         CheckPoint(point1, nameof(point1));
         CheckPoint(point2, nameof(point2));
-        return Shape.Capsule(point1, point2, Collider.CheckSize(radius, nameof(radius)));
+        return Shape.Capsule(point1, point2, Guard.FiniteNotNegative(radius, nameof(radius)));
     }
 
     private static void CheckPoint(Vector3 p, string name)

@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
     public float ContactOffset
     {
         get => _contactOffset;
-        set => _contactOffset = Collider.CheckSize(value, nameof(ContactOffset));
+        set => _contactOffset = Guard.FiniteNotNegative(value, nameof(ContactOffset));
     }
 
     /// <summary>Registered colliders, active or not.</summary>

@@ -12,7 +12,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set => SetShape(ref _radius, CheckSize(value, nameof(Radius)));
+        set => SetShape(ref _radius, Guard.FiniteNotNegative(value, nameof(Radius)));
     }
 
     internal override Shape BuildShape(in Matrix4x4 m)

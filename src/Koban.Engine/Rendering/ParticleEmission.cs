@@ -14,19 +14,16 @@ public sealed class ParticleEmission
     public float RateOverTime
     {
         get => _rate;
-        set => _rate = NonNegative(value, nameof(value));
+        set => _rate = Guard.FiniteNotNegative(value, nameof(value));
     }
 
     /// <summary>Factor on <see cref="RateOverTime"/> (0 or more; 1 by default): particles per second = rate × multiplier.</summary>
     public float RateOverTimeMultiplier
     {
         get => _multiplier;
-        set => _multiplier = NonNegative(value, nameof(value));
+        set => _multiplier = Guard.FiniteNotNegative(value, nameof(value));
     }
 
     /// <summary>Particles per second actually emitted while playing.</summary>
     public float EffectiveRate => _rate * _multiplier;
-
-    private static float NonNegative(float value, string name) =>
-        value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, "Emission rates must be 0 or more.");
 }
