@@ -279,5 +279,4 @@ public sealed class Transform : EngineObject
         }
         _dirty = false;
     }
-
 }
