@@ -60,26 +60,6 @@ public sealed partial class UiDemoScene
     /// <summary>Pictures made in code for the demo.</summary>
     private static class DemoArt
     {
-        /// <summary>A white disc with a soft edge and a darker ring, on transparent pixels.</summary>
-        public static Texture2D Disc(int size)
-        {
-            var t = new Texture2D(size, size, "Disc");
-            for (var y = 0; y < size; y++)
-            {
-                for (var x = 0; x < size; x++)
-                {
-                    var dx = (x + 0.5f) / size * 2f - 1f;
-                    var dy = (y + 0.5f) / size * 2f - 1f;
-                    var d = MathF.Sqrt(dx * dx + dy * dy);
-                    var alpha = Math.Clamp((1f - d) * size * 0.5f, 0f, 1f);
-                    var shade = d > 0.8f ? 0.75f : 1f;
-                    t.SetPixel(x, y, new Color(shade, shade, shade, alpha));
-                }
-            }
-            t.Apply();
-            return t;
-        }
-
         /// <summary>A colour-gradient checkerboard.</summary>
         public static Texture2D Checker(int width, int height)
         {

@@ -3,6 +3,7 @@ using Koban.Engine;
 using Koban.Engine.Audio;
 using Koban.Engine.Rendering;
 using Koban.Engine.UI;
+using Koban.Game.Assets;
 
 namespace Koban.Game.Scenes;
 
@@ -66,7 +67,7 @@ public sealed partial class UiDemoScene : IGameScene
     {
         var top = new Vector2(0, 1);
         var radial = Fill(Place(root, "Radial", top, top, new Vector2(480, -40), new Vector2(160, 160), pivot: top));
-        radial.Sprite = Sprite.FromTexture(DemoArt.Disc(128));
+        radial.Sprite = Sprites.Circle(128, Color.White);
         radial.Color = new Color(0.35f, 0.8f, 1f);
         radial.FillMethod = UiFillMethod.Radial360;
         radial.FillOrigin = 2;
