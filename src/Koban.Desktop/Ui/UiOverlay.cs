@@ -15,6 +15,7 @@ public sealed class UiOverlay : IOverlayDrawer, IDisposable
 {
     private readonly GpuResources _textures = new();
     private FontTextMeasure? _measure;
+    private readonly List<UiDrawItem> _items = [];
 
     /// <summary>Under the immediate-mode GUI.</summary>
     public int Order => 100;
@@ -28,7 +29,7 @@ public sealed class UiOverlay : IOverlayDrawer, IDisposable
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var item in world.Ui.CollectDrawItems()) DrawItem(world, item);
+            foreach (var item in world.Ui.CollectDrawItems(_items)) DrawItem(world, item);
         }
         finally
         {

@@ -8,14 +8,18 @@ public sealed partial class UiSystem
     /// Lays out every root and lists what to draw, roots in sort order and each tree in hierarchy order. Fully
     /// transparent items are left out. The caret of the focused text input follows its label while it blinks on.
     /// </summary>
-    public List<UiDrawItem> CollectDrawItems()
+    public List<UiDrawItem> CollectDrawItems() => CollectDrawItems([]);
+
+    /// <summary>The same, into <paramref name="items"/> (cleared first), so a window can reuse one list every frame.</summary>
+    public List<UiDrawItem> CollectDrawItems(List<UiDrawItem> items)
     {
+        ArgumentNullException.ThrowIfNull(items);
+        items.Clear();
         UpdateAllLayouts();
-        var items = new List<UiDrawItem>();
-        var graphics = new List<UiGraphic>();
+        var graphics = _drawGraphics;
         var focused = FocusedInput;
         var now = _world.Clock.UnscaledTime;
-        foreach (var root in Roots())
+        foreach (var root in SortedRoots(_drawRoots))
         {
             graphics.Clear();
             CollectGraphics(root.SceneObject, graphics);

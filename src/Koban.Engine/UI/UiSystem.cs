@@ -20,11 +20,13 @@ public sealed partial class UiSystem
     private readonly List<UiRoot> _roots = [];
     private readonly List<UiControl> _controls = [];
     private readonly KeyRepeat _keyRepeat = new();
-    // Reused every frame so routing input allocates nothing.
+    // Reused every frame so routing input and listing draws allocate nothing.
     private readonly List<UiRoot> _layoutRoots = [];
     private readonly List<UiRoot> _raycastRoots = [];
     private readonly List<UiGraphic> _raycastGraphics = [];
     private readonly List<Key> _editKeys = [];
+    private readonly List<UiRoot> _drawRoots = [];
+    private readonly List<UiGraphic> _drawGraphics = [];
     private SceneObject? _selected;
     private UiTextInput? _focused;
     private UiControl? _pressed;
