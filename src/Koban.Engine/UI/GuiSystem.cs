@@ -17,6 +17,7 @@ public sealed partial class GuiSystem
     private readonly List<GuiDrawCommand> _recording = [];
     private readonly KeyRepeat _keyRepeat = new();
     private readonly List<GuiEvent> _events = [];
+    private readonly List<GuiEvent> _eventPool = [];
     private readonly List<Key> _keys = [];
     private int _controlCounter;
     private int _focusCounter;
@@ -75,26 +76,32 @@ public sealed partial class GuiSystem
         foreach (var e in FrameEvents(_world.Input)) RunPass(e, components);
     }
 
-    /// <summary>The events of this frame, in the order their passes run.</summary>
+    /// <summary>The events of this frame, in the order their passes run (reusing last frame's event objects).</summary>
     private List<GuiEvent> FrameEvents(Input input)
     {
         var pointer = input.Snapshot.PointerPosition;
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        var events = _events;
-        events.Clear();
-        events.Add(new GuiEvent(GuiEventKind.Layout, pointer));
-        if (input.PointerDown) events.Add(new GuiEvent(GuiEventKind.PointerDown, pointer, shift: shift));
+        _events.Clear();
+        AddEvent(GuiEventKind.Layout, pointer);
+        if (input.PointerDown) AddEvent(GuiEventKind.PointerDown, pointer, shift: shift);
         foreach (var c in input.TypedText)
-            if (!char.IsControl(c)) events.Add(new GuiEvent(GuiEventKind.KeyDown, pointer, character: c, shift: shift));
+            if (!char.IsControl(c)) AddEvent(GuiEventKind.KeyDown, pointer, character: c, shift: shift);
         var keys = _keys;
         keys.Clear();
         _keyRepeat.Collect(input, _world.Clock.UnscaledTime, keys);
         foreach (var k in (ReadOnlySpan<Key>)[Key.Tab, Key.Enter, Key.KeypadEnter, Key.Escape])
             if (input.GetKeyDown(k)) keys.Add(k);
-        foreach (var k in keys) events.Add(new GuiEvent(GuiEventKind.KeyDown, pointer, key: k, shift: shift));
-        if (input.PointerUp) events.Add(new GuiEvent(GuiEventKind.PointerUp, pointer, shift: shift));
-        events.Add(new GuiEvent(GuiEventKind.Repaint, pointer));
-        return events;
+        foreach (var k in keys) AddEvent(GuiEventKind.KeyDown, pointer, key: k, shift: shift);
+        if (input.PointerUp) AddEvent(GuiEventKind.PointerUp, pointer, shift: shift);
+        AddEvent(GuiEventKind.Repaint, pointer);
+        return _events;
+    }
+
+    private void AddEvent(GuiEventKind kind, Vector2 pointer, Key key = Key.None, char character = '\0', bool shift = false)
+    {
+        var index = _events.Count;
+        if (index == _eventPool.Count) _eventPool.Add(new GuiEvent(kind, pointer));
+        _events.Add(_eventPool[index].Set(kind, pointer, key, character, shift));
     }
 
     private void RunPass(GuiEvent e, List<Component> components)
