@@ -34,7 +34,7 @@ internal sealed class BackendHosting : IDisposable
         if (url is not null) return true;
         var configured = env(UrlVariable);
         if (string.IsNullOrWhiteSpace(configured)) return true;
-        if (Uri.TryCreate(configured, UriKind.Absolute, out var parsed) && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps))
+        if (OptionParser.TryParseServiceUrl(configured, out var parsed))
         {
             url = parsed;
             return true;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 
@@ -154,9 +155,10 @@ public static class OptionParser
         throw new FormatException($"'{v}' is not FRAME:PATH with a frame number of at least 1");
     }
 
-    private static Uri ParseUrl(string v)
-    {
-        if (Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return uri;
-        throw new FormatException($"'{v}' is not an absolute http or https URL");
-    }
+    private static Uri ParseUrl(string v) =>
+        TryParseServiceUrl(v, out var uri) ? uri : throw new FormatException($"'{v}' is not an absolute http or https URL");
+
+    /// <summary>An absolute http or https address, as the backend service's address must be.</summary>
+    internal static bool TryParseServiceUrl(string? v, [NotNullWhen(true)] out Uri? uri) =>
+        Uri.TryCreate(v, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }
