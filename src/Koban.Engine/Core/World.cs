@@ -40,11 +40,11 @@ public sealed partial class World
         MainThread = new MainThreadQueue(Clock);
         Device = new DeviceServices(this, Options);
         Input = new Input(this);
-        Physics = new PhysicsWorld(this);
-        Audio = new AudioSystem(this);
-        Rendering = new RenderingSystem(this);
-        Ui = new UiSystem(this);
-        Gui = new GuiSystem(this);
+        Physics = AddSystem(new PhysicsWorld(this));
+        Audio = AddSystem(new AudioSystem(this));
+        Rendering = AddSystem(new RenderingSystem(this));
+        Ui = AddSystem(new UiSystem(this));
+        Gui = AddSystem(new GuiSystem(this));
         t_current = this;
     }
 
@@ -103,6 +103,9 @@ public sealed partial class World
     }
 
     internal long NextObjectId() => _nextObjectId++;
+
+    /// <summary>Components that override <see cref="Component.OnGui"/>, in creation order (the GUI passes call them).</summary>
+    internal List<Component> GuiComponents => _guiList;
 
     /// <summary>Creates a root object in the active scene (or under <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -245,16 +248,13 @@ public sealed partial class World
     internal void OnComponentAdded(Component c)
     {
         c.Order = _nextComponentOrder++;
+        if (c.SceneObject.IsTemplate) return;
         var hooks = ComponentHooks.Of(c.GetType());
         if (hooks.Frame) _frameList.Add(c);
         if (hooks.AfterFrame) _afterFrameList.Add(c);
         if (hooks.Gui) _guiList.Add(c);
-        if (c.SceneObject.IsTemplate) return;
         _components.Add(c);
-        Physics.OnComponentAdded(c);
-        Rendering.OnComponentAdded(c);
-        Ui.OnComponentAdded(c);
-        Audio.OnComponentAdded(c);
+        foreach (var r in RegistriesFor(c.GetType())) r.Add(c);
         if (_buildDepth > 0) _deferredCreate.Add(c);
         else if (c.SceneObject.ActiveInHierarchy) RunCreate(c);
     }
@@ -268,7 +268,7 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            ReportError(c, e);
+            ReportError(c, nameof(Component.OnCreated), e);
         }
         if (!c.IsDestroyed) UpdateEnabledState(c);
     }
@@ -309,16 +309,22 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            ReportError(c, e);
+            ReportError(c, now ? nameof(Component.OnEnabled) : nameof(Component.OnDisabled), e);
         }
         if (now && !c.Started) _pendingStart.Add(c);
     }
 
-    /// <summary>Reports an error thrown by a component; the frame goes on unless errors are to be rethrown.</summary>
-    internal void ReportError(Component? source, Exception e)
+    /// <summary>
+    /// Reports an error thrown by <paramref name="callback"/> of <paramref name="source"/> ("Go (LoadSceneButton)"):
+    /// one error line names both, and the frame goes on unless errors are to be rethrown.
+    /// </summary>
+    internal void ReportError(Component? source, string callback, Exception e) =>
+        ReportError(source?.ToString() ?? "engine", callback, e, source);
+
+    internal void ReportError(string source, string callback, Exception e, Component? component = null)
     {
         ErrorCount++;
-        Log.Error($"{source?.ToString() ?? "engine"}: {e.GetType().Name}: {e.Message}");
-        if (Options.RethrowErrors) throw new ComponentException(source, e);
+        Log.Error($"{source}: {callback} failed: {e.GetType().Name}: {e.Message}");
+        if (Options.RethrowErrors) throw new ComponentException(component, e);
     }
 }

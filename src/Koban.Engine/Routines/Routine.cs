@@ -13,10 +13,25 @@ public sealed class Routine
     private Routine? _awaited;
     private long _lastStepFrame;
 
+    private readonly Type _bodyType;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
+        _bodyType = body.GetType();
         _stack.Push(body);
+    }
+
+    /// <summary>The method that made the routine's body ("Spawn" for an iterator method Spawn).</summary>
+    internal string Name
+    {
+        get
+        {
+            // Iterator methods compile to a class named "<Method>d__N".
+            var n = _bodyType.Name;
+            var end = n.IndexOf('>');
+            return n.StartsWith('<') && end > 1 ? n[1..end] : n;
+        }
     }
 
     public Component Owner { get; }
