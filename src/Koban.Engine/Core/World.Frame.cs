@@ -2,7 +2,7 @@ namespace Koban.Engine;
 
 public sealed partial class World
 {
-    private Action<Exception>? _reportPostedError;
+    private Action<Action, Exception>? _reportPostedError;
 
     /// <summary>
     /// Runs one frame. The order is fixed:
@@ -32,13 +32,20 @@ public sealed partial class World
         RunPhase(_frameList, static c => c.OnFrame(), nameof(Component.OnFrame));
         Routines.Tick();
         Invocations.Tick();
-        MainThread.Drain(_reportPostedError ??= e => ReportError("main-thread queue", "posted work", e));
+        MainThread.Drain(_reportPostedError ??= ReportPostedError);
         QueueTimedDestroys();
         RunSystems(SystemPhase.BeforeAfterUpdate);
         RunPhase(_afterFrameList, static c => c.OnAfterFrame(), nameof(Component.OnAfterFrame));
         RunSystems(SystemPhase.BeforeDrawing);
         Renderer?.Render(this);
         EndFrame();
+    }
+
+    private void ReportPostedError(Action work, Exception e)
+    {
+        var callback = "posted " + CallbackNames.Of(work);
+        if (work.Target is Component c) ReportError(c, callback, e);
+        else ReportError("main thread", callback, e);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
@@ -55,14 +62,7 @@ public sealed partial class World
             var c = _pendingStart[i];
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            try
-            {
-                c.OnStarted();
-            }
-            catch (Exception e)
-            {
-                ReportError(c, nameof(Component.OnStarted), e);
-            }
+            Guarded(c, nameof(Component.OnStarted), c, static c => c.OnStarted());
         }
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
@@ -153,19 +153,12 @@ public sealed partial class World
         if (c.IsDestroyed) return;
         if (c.Created)
         {
-            try
+            if (c.EnabledNotified)
             {
-                if (c.EnabledNotified)
-                {
-                    c.EnabledNotified = false;
-                    c.OnDisabled();
-                }
-                c.OnDestroyed();
+                c.EnabledNotified = false;
+                Guarded(c, nameof(Component.OnDisabled), c, static c => c.OnDisabled());
             }
-            catch (Exception e)
-            {
-                ReportError(c, nameof(Component.OnDestroyed), e);
-            }
+            Guarded(c, nameof(Component.OnDestroyed), c, static c => c.OnDestroyed());
         }
         foreach (var r in RegistriesFor(c.GetType())) r.Remove(c);
         Invocations.Cancel(c, null);

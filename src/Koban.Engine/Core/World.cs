@@ -222,10 +222,12 @@ public sealed partial class World
 
     /// <summary>
     /// Runs <paramref name="build"/> with creation steps held back: components added meanwhile are created
-    /// afterwards, in creation order, once every object and field the build sets up exists.
+    /// afterwards, in creation order, once every object and field the build sets up exists. When the build throws,
+    /// what it made so far is still created, and the exception goes on to the caller.
     /// </summary>
     public void Build(Action build)
     {
+        ArgumentNullException.ThrowIfNull(build);
         _buildDepth++;
         try
         {
@@ -233,9 +235,12 @@ public sealed partial class World
         }
         finally
         {
-            _buildDepth--;
+            if (--_buildDepth == 0) CreateDeferred();
         }
-        if (_buildDepth > 0) return;
+    }
+
+    private void CreateDeferred()
+    {
         // Creation steps may add components or spawn copies; those are created in this loop too.
         for (var i = 0; i < _deferredCreate.Count; i++)
         {
@@ -262,14 +267,7 @@ public sealed partial class World
     private void RunCreate(Component c)
     {
         c.Created = true;
-        try
-        {
-            c.OnCreated();
-        }
-        catch (Exception e)
-        {
-            ReportError(c, nameof(Component.OnCreated), e);
-        }
+        Guarded(c, nameof(Component.OnCreated), c, static c => c.OnCreated());
         if (!c.IsDestroyed) UpdateEnabledState(c);
     }
 
@@ -302,15 +300,8 @@ public sealed partial class World
         var now = c.IsActiveAndEnabled;
         if (now == c.EnabledNotified) return;
         c.EnabledNotified = now;
-        try
-        {
-            if (now) c.OnEnabled();
-            else c.OnDisabled();
-        }
-        catch (Exception e)
-        {
-            ReportError(c, now ? nameof(Component.OnEnabled) : nameof(Component.OnDisabled), e);
-        }
+        if (now) Guarded(c, nameof(Component.OnEnabled), c, static c => c.OnEnabled());
+        else Guarded(c, nameof(Component.OnDisabled), c, static c => c.OnDisabled());
         if (now && !c.Started) _pendingStart.Add(c);
     }
 

@@ -23,16 +23,7 @@ public sealed class Routine
     }
 
     /// <summary>The method that made the routine's body ("Spawn" for an iterator method Spawn).</summary>
-    internal string Name
-    {
-        get
-        {
-            // Iterator methods compile to a class named "<Method>d__N".
-            var n = _bodyType.Name;
-            var end = n.IndexOf('>');
-            return n.StartsWith('<') && end > 1 ? n[1..end] : n;
-        }
-    }
+    internal string Name => CallbackNames.Clean(_bodyType.Name);
 
     public Component Owner { get; }
 

@@ -68,16 +68,27 @@ public sealed class SceneManager
         return LoadWith(name, mode, builder);
     }
 
-    /// <summary>Builds a scene from a builder that is not registered (tests, tools).</summary>
+    /// <summary>
+    /// Builds a scene from a builder that is not registered (tests, tools). A builder that throws is logged with the
+    /// scene's name; the scene stays loaded with the objects built up to the fault, and their components run.
+    /// </summary>
     public Scene LoadWith(string name, SceneLoadMode mode, Action<Scene> builder)
     {
+        ArgumentNullException.ThrowIfNull(builder);
         if (mode == SceneLoadMode.Replace)
         {
             foreach (var s in _loaded.ToArray()) UnloadNow(s);
         }
         var scene = new Scene(_world, name);
         _loaded.Add(scene);
-        _world.Build(() => builder(scene));
+        try
+        {
+            _world.Build(() => builder(scene));
+        }
+        catch (Exception e) when (e is not ComponentException)
+        {
+            _world.ReportError($"scene '{name}'", "builder", e);
+        }
         return scene;
     }
 
