@@ -97,7 +97,7 @@ public abstract class Component : EngineObject
     /// </summary>
     public void InvokeRepeating(string methodName, float firstDelay, float interval)
     {
-        if (!(interval > 0f)) throw new ArgumentOutOfRangeException(nameof(interval), interval, "The interval must be positive.");
+        Guard.Positive(interval, nameof(interval), "The interval must be positive.");
         World.Invocations.Schedule(this, methodName, firstDelay, interval);
     }
 

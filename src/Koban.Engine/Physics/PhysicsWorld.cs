@@ -373,8 +373,7 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     private static Vector3 Unit(Vector3 v, string name)
     {
-        if (!v.IsFinite()) throw new ArgumentException($"{name} {v} is not finite.", name);
-        var len = v.Length();
+        var len = Guard.Finite(v, name).Length();
         return len < 1e-12f ? Vector3.Zero : v / len;
     }
 }
