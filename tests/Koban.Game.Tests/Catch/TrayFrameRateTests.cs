@@ -35,11 +35,19 @@ public class TrayFrameRateTests(ITestOutputHelper output)
             var item = game.World.Spawn(templates[kind], new Vector3(0f, MainScene.PaddleY, z), Quaternion.Identity);
             var before = Score.score;
             game.Host.StepUntil(() => !item.IsAlive() || item.Transform.Position.Z < MainScene.PaddleZ - 2.5f, 10_000);
-            if (!item.IsAlive() && Score.score != before) caught++;
-            else game.World.Destroy(item);
+            // The frame's move that took it past the tray is seen by the next frame's physics.
+            if (item.IsAlive()) game.Host.Step();
+            var scored = !item.IsAlive() && Score.score != before;
+            game.World.Destroy(item);
             game.Host.Step();
-            // A coin that flew past the miss line ended the game: a miss, and a new game for the next item.
-            if (game.Showing != "MainScene") templates = Start(game);
+            // A coin counts only if it did not end the game as well; a coin past the miss line ends it.
+            if (game.Showing == "MainScene")
+            {
+                if (scored) caught++;
+                continue;
+            }
+            output.WriteLine($"item {i} ended the game");
+            templates = Start(game);
         }
 
         output.WriteLine($"{kind} at {dt:0.###} s: {caught} of {k_Items} caught");
