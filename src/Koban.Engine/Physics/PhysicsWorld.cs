@@ -210,9 +210,9 @@ public sealed partial class PhysicsWorld
     {
         var slot = FindSlot(c);
         if (slot < 0) return;
-        ref var s = ref _slots[slot];
-        // Moving colliders refit in place; a static one moves over to the dynamic tree.
-        if (s.State == SlotState.Dynamic) s.Dirty = true;
+        // Moving colliders take their new shape at once (a crouch changes a capsule every frame, and queries made
+        // before the next step must see it); a static one moves over to the dynamic tree.
+        if (_slots[slot].State == SlotState.Dynamic) Refresh(c);
         else Requeue(slot);
     }
 
