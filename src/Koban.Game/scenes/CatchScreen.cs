@@ -138,16 +138,4 @@ internal static class CatchScreen
         var screen = camera.World.Device.Screen;
         return camera.ScreenToWorldPoint(new Vector3(fraction.X * screen.Width, fraction.Y * screen.Height, depth));
     }
-
-    /// <summary>The model's colour of each kind, for swatches and texts.</summary>
-    public static Color ColorOf(ItemKind kind) => kind switch
-    {
-        ItemKind.Ball => Palette.Orange,
-        ItemKind.Koban => Palette.Gold,
-        ItemKind.Zunabe => Palette.Stone,
-        ItemKind.Kisi => Palette.Concrete,
-        ItemKind.Neko => Palette.White,
-        ItemKind.Oiran => Palette.Pink,
-        _ => Palette.Green,
-    };
 }

@@ -53,11 +53,12 @@ public sealed class MainScene : IGameScene
         var paddle = BuildPaddle(scene);
 
         var models = new ItemModels(world);
+        var halos = new ItemHalos(world);
         foreach (var kind in Enum.GetValues<ItemKind>())
         {
             var spawner = scene.CreateObject(kind + " Spawner");
             spawner.Transform.Position = new Vector3(0f, PaddleY, kind == ItemKind.Ball ? BallGateZ : GateZ);
-            ItemTemplates.AddSpawner(spawner, kind, ItemTemplates.Make(world, models, kind));
+            ItemTemplates.AddSpawner(spawner, kind, ItemTemplates.Make(world, models, halos, kind));
         }
 
         var feedback = scene.CreateObject("Catch Feedback").Add<CatchFeedback>();
