@@ -12,18 +12,18 @@ public abstract partial class SqlStore
     /// <summary>What an answer holds per record besides its field document (identifier twice, class, times, punctuation).</summary>
     private const int RecordEnvelopeBytes = 160;
 
-    /// <summary>The shape of <paramref name="filter"/>, or null with the reason when no index serves it.</summary>
-    public static QueryShape? ShapeOf(RecordFilter filter, out string? refusal)
+    /// <summary>The shape of a query filtering on <paramref name="whereFields"/>, or null with the reason when no index serves it.</summary>
+    public static QueryShape? ShapeOf(IReadOnlyCollection<string> whereFields, string? orderBy, out string? refusal)
     {
         refusal = null;
-        if (filter.Where.Any(w => w.Key == ObjectIdField))
+        if (whereFields.Contains(ObjectIdField))
         {
             return QueryShape.ById;
         }
 
-        if (filter.OrderBy is not null)
+        if (orderBy is not null)
         {
-            if (filter.Where.Count == 0)
+            if (whereFields.Count == 0)
             {
                 return QueryShape.Ordered;
             }
@@ -32,13 +32,13 @@ public abstract partial class SqlStore
             return null;
         }
 
-        if (filter.Where.Count > 1)
+        if (whereFields.Count > 1)
         {
             refusal = "A query filters on one field, or on objectId and others.";
             return null;
         }
 
-        return filter.Where.Count == 1 ? QueryShape.ByField : QueryShape.All;
+        return whereFields.Count == 1 ? QueryShape.ByField : QueryShape.All;
     }
 
     public Task<RecordPage> QueryRecordsAsync(RecordFilter filter, CancellationToken ct = default) =>
@@ -74,7 +74,7 @@ public abstract partial class SqlStore
     /// </summary>
     internal static string BuildQuery(RecordFilter filter, DbCommand cmd)
     {
-        var shape = ShapeOf(filter, out var refusal) ?? throw new ArgumentException(refusal, nameof(filter));
+        var shape = ShapeOf([.. filter.Where.Select(w => w.Key)], filter.OrderBy, out var refusal) ?? throw new ArgumentException(refusal, nameof(filter));
         Bind(cmd, "@class", filter.ClassName);
         Bind(cmd, "@limit", filter.Limit);
         var dir = filter.Descending ? " DESC" : "";
