@@ -39,9 +39,9 @@ public abstract partial class SqlStore
     public Task<bool> CreateRecordAsync(StoredRecord record, int maxPerOwner, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
+            // At the bound the count statement changed nothing, so there is nothing to roll back.
             if (await Run(Command(c, tx, CountRecordSql, ("@owner", record.Owner), ("@max", (long)maxPerOwner)), ct) == 0)
             {
-                await tx.RollbackAsync(ct);
                 return false;
             }
 
