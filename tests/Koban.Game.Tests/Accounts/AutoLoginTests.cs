@@ -89,6 +89,7 @@ public sealed class AutoLoginTests
         { "refused", [1, 2, 4, 8, 16], true },
         { "overloaded", [30, 30, 30], true },
         { "taken", [0, 0, 0, 1, 2, 4], false },
+        { "malformed", [1, 2, 4], true },
     };
 
     [Theory]
@@ -106,8 +107,12 @@ public sealed class AutoLoginTests
             case "overloaded":
                 service.Answer(ScriptedService.SignUps, 429, """{"code":"E429002","message":"Too many requests."}""", ("Retry-After", "30"));
                 break;
-            default:
+            case "taken":
                 service.Answer(ScriptedService.SignUps, 409, """{"code":"E409001","message":"The user name is already taken."}""");
+                break;
+            default:
+                // HTTP 201 with a session that names nobody: not a registration.
+                service.Answer(ScriptedService.SignUps, 201, """{"user":{},"sessionToken":"x"}""");
                 break;
         }
 
@@ -135,6 +140,8 @@ public sealed class AutoLoginTests
         var failures = OwnLines(game).Count(static l => l.StartsWith("Failed to registerate: ", StringComparison.Ordinal));
         Assert.Equal(logged ? attempts : 0, failures);
         Assert.Equal("", StoredName(game));
+        Assert.DoesNotContain("Succeeded to registrate", OwnLines(game));
+        Assert.Null(client.CurrentUser);
     }
 
     [Theory]
