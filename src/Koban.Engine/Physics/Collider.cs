@@ -13,8 +13,8 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private Vector3 _center;
 
-    /// <summary>The physics slot of this collider; checked against the slot's owner before use.</summary>
-    internal int SlotIndex = -1;
+    /// <summary>The physics slot of this collider; -1 while it has none.</summary>
+    [RuntimeState] internal int SlotIndex = -1;
 
     /// <summary>A trigger reports entries and never blocks movement.</summary>
     public bool IsTrigger

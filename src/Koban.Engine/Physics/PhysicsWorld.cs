@@ -143,19 +143,8 @@ public sealed partial class PhysicsWorld
         _pending.Add(slot);
     }
 
-    /// <summary>The collider's slot, repairing an index copied over by the template cloner.</summary>
-    private int FindSlot(Collider c)
-    {
-        var i = c.SlotIndex;
-        if (i >= 0 && i < _slotCount && ReferenceEquals(_slots[i].Collider, c)) return i;
-        foreach (var p in _pending)
-        {
-            if (!ReferenceEquals(_slots[p].Collider, c)) continue;
-            c.SlotIndex = p;
-            return p;
-        }
-        return -1;
-    }
+    /// <summary>The collider's slot, or -1 while it has none.</summary>
+    private static int FindSlot(Collider c) => c.SlotIndex;
 
     private void Unregister(Collider c)
     {
@@ -255,7 +244,6 @@ public sealed partial class PhysicsWorld
         {
             ref var s = ref _slots[slot];
             if (s.State != SlotState.Pending || s.Collider is not { } c) continue;
-            c.SlotIndex = slot;
             s.Body = c is CharacterBody ? null : c.SceneObject.FindInParents<KinematicBody>();
             s.HasBody = s.Body is not null || c is CharacterBody;
             UpdateShape(ref s);

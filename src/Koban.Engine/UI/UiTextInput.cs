@@ -63,9 +63,9 @@ public sealed class UiTextInput : UiControl
     public bool IsFocused => World.Ui.FocusedInput == this;
 
     /// <summary>Caret position: the number of characters before it.</summary>
-    public int CaretIndex { get; internal set; }
+    [RuntimeState] public int CaretIndex { get; internal set; }
 
-    internal float FocusedAt;
+    [RuntimeState] internal float FocusedAt;
 
     /// <summary>Starts editing (when interactable), with the caret at the end.</summary>
     public void Focus() => World.Ui.Focus(this);
