@@ -156,6 +156,8 @@ public sealed partial class NavAgent : Component
         _planar = Vector3.Zero;
         Velocity = Vector3.Zero;
         Place(at);
+        // A jump, not a walk: contacts do not follow the way from the old place.
+        if (UpdatePosition) World.Physics.RestartPaths(SceneObject);
         return true;
     }
 

@@ -183,9 +183,9 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         var slot = FindSlot(c);
         if (slot < 0) return;
-        ref var s = ref _slots[slot];
-        // Moving colliders refit in place; a static one moves over to the dynamic tree.
-        if (s.State == SlotState.Dynamic) s.Dirty = true;
+        // Moving colliders take their new shape at once (a crouch changes a capsule every frame, and queries made
+        // before the next step must see it); a static one moves over to the dynamic tree.
+        if (_slots[slot].State == SlotState.Dynamic) Refresh(c);
         else Requeue(slot);
     }
 
@@ -230,7 +230,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             if (s.State != SlotState.Pending || s.Collider is not { } c) continue;
             s.Body = c is CharacterBody ? null : c.SceneObject.FindInParents<KinematicBody>();
             s.HasBody = s.Body is not null || c is CharacterBody;
-            UpdateShape(ref s);
+            UpdateShape(slot);
             s.StillSteps = 0;
             // A few statics added to a large built tree wait in the dynamic tree to avoid rebuilding it often.
             var fewNew = _staticTree.Count > 0 && !_staticDirty && _staticCount > 64;
@@ -254,12 +254,38 @@ public sealed partial class PhysicsWorld : WorldSystem
         _dynamicDirty = true;
     }
 
-    private static void UpdateShape(ref ColliderSlot s)
+    /// <summary>
+    /// Rebuilds the slot's shape from its collider. The first update after a physics step keeps the old shape as
+    /// the start of the frame's path (unless the collider is new or teleported), so contacts can test the way between.
+    /// </summary>
+    private void UpdateShape(int slot)
     {
+        ref var s = ref _slots[slot];
+        if (s.Restart)
+        {
+            s.Restart = false;
+            s.Swept = false;
+        }
+        else if (s.Placed && !s.Swept)
+        {
+            s.From = s.Shape;
+            s.FromMin = s.Min;
+            s.FromMax = s.Max;
+            s.Swept = true;
+            _paths.Add(slot);
+        }
         s.Matrix = s.Collider!.Transform.LocalToWorld;
         s.Shape = s.Collider.BuildShape(s.Matrix);
         s.Shape.GetBounds(out s.Min, out s.Max);
         s.Dirty = false;
+        s.Placed = true;
+    }
+
+    /// <summary>Files the slot's new bounds in the dynamic tree: they hold the whole of its way this frame.</summary>
+    private void RefitDynamic(int slot)
+    {
+        _slots[slot].PathBounds(out var min, out var max);
+        _dynamicTree.Refit(slot, min, max);
     }
 
     private void SyncDynamic(bool step)
@@ -269,9 +295,9 @@ public sealed partial class PhysicsWorld : WorldSystem
             ref var s = ref _slots[slot];
             if (s.Dirty || s.Collider!.Transform.LocalToWorld != s.Matrix)
             {
-                UpdateShape(ref s);
+                UpdateShape(slot);
                 s.StillSteps = 0;
-                if (!_dynamicDirty) _dynamicTree.Refit(slot, s.Min, s.Max);
+                if (!_dynamicDirty) RefitDynamic(slot);
             }
             else if (step)
             {
@@ -287,7 +313,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             ref var s = ref _slots[slot];
             if (s.State != SlotState.Static || s.Collider!.Transform.LocalToWorld == s.Matrix) continue;
             Detach(slot);
-            UpdateShape(ref s);
+            UpdateShape(slot);
             s.StillSteps = 0;
             AddDynamic(slot);
         }
@@ -326,7 +352,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             ref var s = ref _slots[slot];
             if (s.State != SlotState.Static) continue;
-            _buildItems[n++] = new BvhItem { Slot = slot, Min = s.Min, Max = s.Max };
+            s.PathBounds(out var min, out var max);
+            _buildItems[n++] = new BvhItem { Slot = slot, Min = min, Max = max };
         }
         _staticTree.Build(_buildItems.AsSpan(0, n), _slotCount);
         _staticDirty = false;
@@ -339,8 +366,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         var n = 0;
         foreach (var slot in _dynamic)
         {
-            ref var s = ref _slots[slot];
-            _buildItems[n++] = new BvhItem { Slot = slot, Min = s.Min, Max = s.Max };
+            _slots[slot].PathBounds(out var min, out var max);
+            _buildItems[n++] = new BvhItem { Slot = slot, Min = min, Max = max };
         }
         _dynamicTree.Build(_buildItems.AsSpan(0, n), _slotCount);
         _dynamicDirty = false;
@@ -366,8 +393,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (slot < 0) return;
         ref var s = ref _slots[slot];
         if (s.State == SlotState.Pending) return;
-        UpdateShape(ref s);
-        if (s.State == SlotState.Dynamic && !_dynamicDirty && _dynamicTree.Contains(slot)) _dynamicTree.Refit(slot, s.Min, s.Max);
+        UpdateShape(slot);
+        if (s.State == SlotState.Dynamic && !_dynamicDirty && _dynamicTree.Contains(slot)) RefitDynamic(slot);
         else if (s.State == SlotState.Static) Requeue(slot);
     }
 
