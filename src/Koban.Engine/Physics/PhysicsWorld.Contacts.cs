@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
             var reach = Reach(s);
             var v = new PairFinder(this, slot, reach);
             var grow = new Vector3(reach + _contactOffset);
-            s.PathBounds(out var min, out var max);
+            PathBounds(slot, out var min, out var max);
             _staticTree.Query(ref v, min - grow, max + grow);
             _dynamicTree.Query(ref v, min - grow, max + grow);
         }
@@ -65,19 +65,14 @@ public sealed partial class PhysicsWorld
     /// <summary>The pair touches in this step: at <paramref name="when"/> (0..1) of their ways here.</summary>
     private void Consider(int a, int b, float when = 1f)
     {
-        ref var sa = ref _slots[a];
-        ref var sb = ref _slots[b];
-        var key = PairKey(sa.Uid, sb.Uid);
+        var key = PairKey(_slots[a].Uid, _slots[b].Uid);
         if (!_nowTouching.Add(key) || _touching.Contains(key)) return;
         var normal = Vector3.Zero;
         var point = Vector3.Zero;
-        if (!sa.Collider!.IsTrigger && !sb.Collider!.IsTrigger) Geometry.Separation(ShapeAt(sa, when), ShapeAt(sb, when), out normal, out point);
+        if (!_slots[a].Collider!.IsTrigger && !_slots[b].Collider!.IsTrigger)
+            Geometry.Separation(ShapeAt(a, when), ShapeAt(b, when), out normal, out point);
         _begun.Add((a, b, normal, point));
     }
-
-    /// <summary>The collider's shape <paramref name="when"/> (0..1) of the way along its move since the last step.</summary>
-    private static Shape ShapeAt(in ColliderSlot s, float when) =>
-        when >= 1f || !s.Swept ? s.Shape : s.From.Moved((s.Shape.Center - s.From.Center) * when);
 
     private bool Pairs(in ColliderSlot a, in ColliderSlot b)
     {
@@ -101,7 +96,8 @@ public sealed partial class PhysicsWorld
             if (!Live(b) || !world.Pairs(a, b)) return;
             var margin = world._contactOffset + MathF.Max(reach, Reach(b));
             if (Geometry.Touches(a.Shape, b.Shape, margin)) world.Consider(self, other);
-            else if ((a.Swept || b.Swept) && MetOnTheWay(a, b, margin, out var when)) world.Consider(self, other, when);
+            else if ((a.PathStep == world._step || b.PathStep == world._step) && world.MetOnTheWay(self, other, margin, out var when))
+                world.Consider(self, other, when);
         }
     }
 
@@ -109,16 +105,16 @@ public sealed partial class PhysicsWorld
     /// Whether two colliders that were apart at the last step came within <paramref name="margin"/> of each other
     /// on their way to where they are now, each way taken as a straight move of its shape as it stood then.
     /// </summary>
-    private static bool MetOnTheWay(in ColliderSlot a, in ColliderSlot b, float margin, out float when)
+    private bool MetOnTheWay(int a, int b, float margin, out float when)
     {
         when = 1f;
-        a.PathBounds(out var amin, out var amax);
-        b.PathBounds(out var bmin, out var bmax);
+        PathBounds(a, out var amin, out var amax);
+        PathBounds(b, out var bmin, out var bmax);
         var m = new Vector3(margin);
         if (Vector3.LessThanAny(amax + m, bmin) || Vector3.LessThanAny(bmax + m, amin)) return false;
-        ref readonly var fromA = ref a.Swept ? ref a.From : ref a.Shape;
-        ref readonly var fromB = ref b.Swept ? ref b.From : ref b.Shape;
-        var move = a.Shape.Center - fromA.Center - (b.Shape.Center - fromB.Center);
+        ref var fromA = ref PathStartShape(a);
+        ref var fromB = ref PathStartShape(b);
+        var move = _slots[a].Shape.Center - fromA.Center - (_slots[b].Shape.Center - fromB.Center);
         return Geometry.MeetsAlong(fromA, fromB, move, margin, out when);
     }
 
