@@ -124,12 +124,12 @@ public sealed class Description : IGameScene
                 new Vector2(width, k_CardHeight), s_card);
             var left = new Vector2(0f, 0.5f);
             var color = ItemColors.Of(kind.Item);
-            CatchScreen.Text(card, kind.Item + " Name", kind.Japanese, 22f, left, new Vector2(88f, 11f), new Vector2(152f, 30f), UiAlign.Left, color);
-            CatchScreen.Text(card, kind.Item + " English", kind.English, 16f, left, new Vector2(88f, -14f), new Vector2(152f, 24f), UiAlign.Left, color);
+            CatchScreen.Text(card, kind.Item + " Name", kind.Japanese, 22f, left, new Vector2(88f, 11f), new Vector2(152f, 26f), UiAlign.Left, color);
+            CatchScreen.Text(card, kind.Item + " English", kind.English, 16f, left, new Vector2(88f, -14f), new Vector2(152f, 22f), UiAlign.Left, color);
             CatchScreen.Text(card, kind.Item + " Points", PointsText(kind.Points), 26f, left, new Vector2(226f, 0f), new Vector2(110f, 36f), UiAlign.Right,
                 kind.Points is < 0 ? s_dodge : Palette.Gold);
-            CatchScreen.Text(card, kind.Item + " Note", kind.NoteJapanese, 17f, left, new Vector2(398f, 11f), new Vector2(200f, 26f), UiAlign.Left);
-            CatchScreen.Text(card, kind.Item + " Note English", kind.NoteEnglish, 15f, left, new Vector2(398f, -13f), new Vector2(200f, 24f), UiAlign.Left, s_quietInk);
+            CatchScreen.Text(card, kind.Item + " Note", kind.NoteJapanese, 17f, left, new Vector2(392f, 11f), new Vector2(196f, 26f), UiAlign.Left);
+            CatchScreen.Text(card, kind.Item + " Note English", kind.NoteEnglish, 15f, left, new Vector2(392f, -13f), new Vector2(196f, 22f), UiAlign.Left, s_quietInk);
         }
     }
 }
