@@ -28,20 +28,9 @@ public static class FontProvider
         return [.. set];
     }
 
-    internal static void AddCodepoints(string text, ISet<int> into)
+    internal static void AddCodepoints(ReadOnlySpan<char> text, ISet<int> into)
     {
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                into.Add(char.ConvertToUtf32(text[i], text[i + 1]));
-                i++;
-            }
-            else if (!char.IsControl(text[i]))
-            {
-                into.Add(text[i]);
-            }
-        }
+        foreach (var codepoint in new CodepointReader(text)) into.Add(codepoint);
     }
 
     /// <summary>
