@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Koban.Engine;
 using Raylib_cs;
 
@@ -129,15 +130,25 @@ public static class FontProvider
         {
             var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in args) info.ArgumentList.Add(a);
-            using var p = Process.Start(info);
-            if (p is null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
+            using var p = new Process { StartInfo = info };
+            var output = new StringBuilder();
+            // Both streams are read as they come, so a chatty tool cannot fill a pipe and stall.
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line) output.Append(line).Append('\n');
+            };
+            p.ErrorDataReceived += static (_, _) => { };
+            if (!p.Start()) return null;
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
             if (!p.WaitForExit(5000))
             {
                 p.Kill();
                 return null;
             }
-            return p.ExitCode == 0 ? output.GetAwaiter().GetResult() : null;
+            // Without a timeout the wait also lets the last output lines arrive.
+            p.WaitForExit();
+            return p.ExitCode == 0 ? output.ToString() : null;
         }
         catch (System.ComponentModel.Win32Exception)
         {
