@@ -28,7 +28,7 @@ internal sealed class ScriptedService() : DelegatingHandler(new SocketsHttpHandl
         Line(request) is var line && line.StartsWith("POST /v1/classes/", StringComparison.Ordinal) && line.EndsWith("/query", StringComparison.Ordinal);
 
     /// <summary>The board's look-up of the player's own record: a query with a filter.</summary>
-    public static bool OwnRecordLookUps(string request) => Queries(request) && request.Contains("\"where\":{", StringComparison.Ordinal);
+    public static bool OwnRecordLookUps(string request) => Queries(request) && request.Contains("\"where\":{\"", StringComparison.Ordinal);
 
     /// <summary>The board's top list: a query without a filter.</summary>
     public static bool TopLists(string request) => Queries(request) && !OwnRecordLookUps(request);
