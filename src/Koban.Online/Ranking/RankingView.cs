@@ -93,10 +93,14 @@ public sealed class RankingView : Component
             Log.Error("No ranking board is loaded; the ranking cannot be shown.");
             return;
         }
-        if (!m_Board.TakeOpening() && currentScore is not null) m_Board.Prepare(0, currentScore());
+        // The score goes one way: from the submission that opened the scene, or from the game on a plain load. A plain
+        // load the board refuses shows nothing rather than an earlier submission's score.
+        double given;
+        if (m_Board.TakeOpening() || currentScore is null) given = m_Board.LastScore;
+        else if (m_Board.Prepare(0, given = currentScore()) is false) return;
         if (!m_Board.HasSubmission || m_Board.CurrentBoard is not { } settings) return;
         m_Settings = settings;
-        m_LastScore = m_Board.LastScore;
+        m_LastScore = given;
 
         SetInteractable(sendButton, false);
         SetText(scoreText, RankingBoard.FormatScore(settings, m_LastScore));

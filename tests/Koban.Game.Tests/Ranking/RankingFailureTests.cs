@@ -163,4 +163,24 @@ public sealed class RankingFailureTests
         Assert.Equal(list.Width, message.SceneObject.Get<UiRect>()!.ScreenRect.Width, 1);
         Assert.True(message.messageText!.FontSize >= 24);
     }
+
+    [Fact]
+    public async Task A_plain_load_the_board_refuses_shows_no_earlier_submissions_score()
+    {
+        await using var online = await OnlineHost.StartAsync();
+        var game = online.StartGame(freshDevice: true);
+        var board = BoardScene(game, new RankingSettings { scoreType = RankingScoreType.Time }, new RankingSettings { className = "Other" });
+        Assert.True(board.SendScoreAndShowRanking(1, 777));
+        game.Step(2);
+        Assert.Equal("777", View(game).scoreText!.Text);
+
+        // The game's score goes to board 0, which takes times only: refused, and the view shows nothing of the 777.
+        Score.score = 5;
+        Drive.Open(game, "Ranking");
+        Settle(game);
+        Assert.Contains("スコアの型が違います。", Drive.LogLines(game));
+        Assert.Null(View(game).Board);
+        Assert.Equal("", View(game).scoreText!.Text);
+        Assert.Empty(Rows(game));
+    }
 }
