@@ -28,7 +28,7 @@ internal sealed partial class Scenarios
         var stored = new StoredRecord(last.ObjectId, last.ClassName, "", last.Fields, 0, 0);
         var after = QueryCursor.After(stored, "score").Encode();
         var someone = SeedName(options.Records / 2);
-        (string Name, string Body, bool Accepted)[] shapes =
+        (string Name, string Body, bool? Accepted)[] shapes =
         [
             ("top 30 by score, descending", """{"orderBy":"score","descending":true,"limit":30}""", true),
             ("top 30 by score, ascending", """{"orderBy":"score","limit":30}""", true),
@@ -39,7 +39,7 @@ internal sealed partial class Scenarios
             ("by name, no match", """{"where":{"name":"nobody"},"limit":30}""", true),
             ("by score, no match", """{"where":{"score":-1},"limit":30}""", true),
             ("whole class, first 100", """{"limit":100}""", true),
-            ("top 1000 by score (largest page)", """{"orderBy":"score","descending":true,"limit":1000}""", true),
+            ("top 1000 by score (largest page)", """{"orderBy":"score","descending":true,"limit":1000}""", null),
             ("refused: where with an order, no match", """{"where":{"name":"nobody"},"orderBy":"score","descending":true,"limit":30}""", false),
             ("refused: two field filters", $$$"""{"where":{"name":"{{{someone}}}","score":-1},"limit":30}""", false),
         ];
@@ -61,7 +61,11 @@ internal sealed partial class Scenarios
 
             await ClosedLoop.RunAsync("warm-up", 1, TimeSpan.FromSeconds(0.5), 1000, (_, _) => QueryAsync());
             var log = await ClosedLoop.RunAsync("shape: " + name, 1, seconds, 100_000, (_, _) => QueryAsync());
-            if (accepted)
+            if (accepted is null)
+            {
+                report.Add(log, log.Count("ok") == log.Total, "reference: the same walk as the top 30, its cost set by the page size (1,000 rows to read and send), not by the class");
+            }
+            else if (accepted.Value)
             {
                 report.Add(log, log.Count("ok") == log.Total && log.Percentile(0.99) <= ShapeGoalMs, $"goal p99 <= {ShapeGoalMs} ms at {options.Records:N0} records");
             }
