@@ -36,11 +36,17 @@ public class OverheatBehavior : Component
     /// <summary>Cooling sound volume by heat.</summary>
     public Curve? ammoToVolumeRatioCurve;
 
+    [RuntimeState]
     private WeaponController? m_Weapon;
+    [RuntimeState]
     private AudioSource? m_AudioSource;
+    [RuntimeState]
     private List<RendererIndexData>? m_OverheatingRenderersData;
+    [RuntimeState]
     private MaterialPropertyBlock? overheatMaterialPropertyBlock;
+    [RuntimeState]
     private float m_LastAmmoRatio;
+    [RuntimeState]
     private ParticleEmission? m_SteamVFXEmissionModule;
 
     protected override void OnCreated()
