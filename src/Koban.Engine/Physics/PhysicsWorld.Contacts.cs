@@ -129,9 +129,9 @@ public sealed partial class PhysicsWorld
         if (ca.IsTrigger || cb.IsTrigger)
         {
             _entered = cb;
-            NotifySide(ca, bodyA, _triggerHook);
+            NotifySide(ca, bodyA, _triggerHook, nameof(Component.OnTriggerEntry));
             _entered = ca;
-            NotifySide(cb, bodyB, _triggerHook);
+            NotifySide(cb, bodyB, _triggerHook, nameof(Component.OnTriggerEntry));
             _entered = null;
             return;
         }
@@ -140,19 +140,19 @@ public sealed partial class PhysicsWorld
         var forA = new Collision { Collider = cb, OwnCollider = ca, Point = point, Normal = normal, RelativeVelocity = va - vb };
         var forB = new Collision { Collider = ca, OwnCollider = cb, Point = point, Normal = -normal, RelativeVelocity = vb - va };
         _collision = forA;
-        NotifySide(ca, bodyA, _collisionHook);
+        NotifySide(ca, bodyA, _collisionHook, nameof(Component.OnCollisionBegin));
         _collision = forB;
-        NotifySide(cb, bodyB, _collisionHook);
+        NotifySide(cb, bodyB, _collisionHook, nameof(Component.OnCollisionBegin));
         _collision = null;
     }
 
     private static Vector3 VelocityOf(Collider c, KinematicBody? body) =>
         c is CharacterBody cb ? cb.Velocity : body?.Velocity ?? Vector3.Zero;
 
-    private void NotifySide(Collider c, KinematicBody? body, Action<Component> hook)
+    private void NotifySide(Collider c, KinematicBody? body, Action<Component> hook, string callback)
     {
         var obj = c.SceneObject;
-        _world.Notify(obj, hook);
-        if (body.IsAlive() && !ReferenceEquals(body.SceneObject, obj)) _world.Notify(body.SceneObject, hook);
+        _world.Notify(obj, hook, callback);
+        if (body.IsAlive() && !ReferenceEquals(body.SceneObject, obj)) _world.Notify(body.SceneObject, hook, callback);
     }
 }

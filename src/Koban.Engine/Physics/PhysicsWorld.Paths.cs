@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     public void Teleport(SceneObject obj, Vector3 position, Quaternion? rotation = null)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        if (!position.IsFinite()) throw new ArgumentException($"Position {position} is not finite.", nameof(position));
+        Guard.Finite(position, nameof(position));
         obj.Transform.Position = position;
         if (rotation is { } r) obj.Transform.Rotation = r;
         RestartPaths(obj);

@@ -29,7 +29,7 @@ namespace Koban.Engine.Physics;
 /// </list>
 /// </para>
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : WorldSystem
 {
     /// <summary>Longest query travel; longer (or infinite) distances are cut to this, in world units.</summary>
     public const float MaxQueryDistance = 1e8f;
@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
     private readonly Stack<int> _freeSlots = new();
     private readonly List<int> _pending = [];
     private readonly List<int> _dynamic = [];
-    private readonly List<KinematicBody> _bodies = [];
+    private readonly ComponentRegistry<KinematicBody> _bodies;
     private readonly List<KinematicBody> _newBodies = [];
     private readonly List<Collider> _rebind = [];
     private readonly Bvh _staticTree = new();
@@ -57,9 +57,11 @@ public sealed partial class PhysicsWorld
     private int _nextUid = 1;
     private float _contactOffset = 0.01f;
 
-    internal PhysicsWorld(World world)
+    internal PhysicsWorld(World world) : base(world, SystemPhase.AfterStart)
     {
         _world = world;
+        Track<Collider>(Register, Unregister);
+        _bodies = Track<KinematicBody>(AddBody, RemoveBody);
         _hitOrder = CompareHits;
         _collisionHook = c => c.OnCollisionBegin(_collision!);
         _triggerHook = c => c.OnTriggerEntry(_entered!);
@@ -89,38 +91,20 @@ public sealed partial class PhysicsWorld
 
     internal ref ColliderSlot SlotOf(Collider c) => ref _slots[c.SlotIndex];
 
-    internal void OnComponentAdded(Component c)
+    private void AddBody(KinematicBody body)
     {
-        switch (c)
-        {
-            case Collider collider:
-                Register(collider);
-                break;
-            case KinematicBody body:
-                _bodies.Add(body);
-                _newBodies.Add(body);
-                QueueRebind(body.SceneObject);
-                break;
-        }
+        _newBodies.Add(body);
+        QueueRebind(body.SceneObject);
     }
 
-    internal void OnComponentRemoved(Component c)
+    private void RemoveBody(KinematicBody body)
     {
-        switch (c)
-        {
-            case Collider collider:
-                Unregister(collider);
-                break;
-            case KinematicBody body:
-                _bodies.Remove(body);
-                _newBodies.Remove(body);
-                QueueRebind(body.SceneObject);
-                break;
-        }
+        _newBodies.Remove(body);
+        QueueRebind(body.SceneObject);
     }
 
     /// <summary>Moves colliders to their transforms and sends collision-begin and trigger-entry notifications.</summary>
-    internal void Step()
+    protected internal override void Step()
     {
         Sync(step: true);
         MeasureBodies();
@@ -418,8 +402,7 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 Unit(Vector3 v, string name)
     {
-        if (!v.IsFinite()) throw new ArgumentException($"{name} {v} is not finite.", name);
-        var len = v.Length();
+        var len = Guard.Finite(v, name).Length();
         return len < 1e-12f ? Vector3.Zero : v / len;
     }
 }
