@@ -20,7 +20,7 @@ public class PhysicsQueryBenchmark : HostedBenchmark
     private readonly List<RaycastHit> _hits = new(64);
     private readonly List<Collider> _found = new(64);
     private int _next;
-    private SceneObject _player = null!;
+    private SceneObject _ignored = null!;
 
     [Params(2_000, 10_000)]
     public int Boxes { get; set; }
@@ -44,11 +44,7 @@ public class PhysicsQueryBenchmark : HostedBenchmark
             _origins[i] = new Vector3((rng.NextSingle() - 0.5f) * side, rng.NextSingle() * 20, (rng.NextSingle() - 0.5f) * side);
             _directions[i] = Vector3.Normalize(new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() - 0.5f, rng.NextSingle() * 2 - 1));
         }
-        // A player with a carried part, left out of its own queries; neither lies on the query paths.
-        _player = world.CreateObject("player");
-        _player.Transform.Position = new Vector3(0f, -500f, 0f);
-        _player.Add<CharacterBody>();
-        world.CreateObject("weapon", _player.Transform).Add<BoxCollider>();
+        _ignored = world.FindObjectNamed("box")!;
         _physics = world.Physics;
         Host.Step();
     }
@@ -84,12 +80,12 @@ public class PhysicsQueryBenchmark : HostedBenchmark
         return _physics.SphereCast(_origins[i], 0.5f, _directions[i], out _, 2f);
     }
 
-    /// <summary>The same sweep leaving out a player object and its descendants: what the ignore costs per candidate.</summary>
+    /// <summary>The same sweep leaving out one object and its descendants: what the ignore costs per candidate.</summary>
     [Benchmark]
     public bool SphereCast2IgnoringObject()
     {
         var i = Next();
-        return _physics.SphereCast(_origins[i], 0.5f, _directions[i], out _, 2f, ignore: _player);
+        return _physics.SphereCast(_origins[i], 0.5f, _directions[i], out _, 2f, ignore: _ignored);
     }
 
     [Benchmark]
