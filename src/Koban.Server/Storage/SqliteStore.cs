@@ -27,11 +27,7 @@ public sealed class SqliteStore : SqlStore
 
     public SqliteStore(string databasePath)
     {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(databasePath));
-        if (!string.IsNullOrEmpty(directory))
-        {
-            Directory.CreateDirectory(directory);
-        }
+        PrivateFiles.CreateDatabaseFile(databasePath);
 
         _connectionString = new SqliteConnectionStringBuilder
         {
