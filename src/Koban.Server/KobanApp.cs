@@ -57,6 +57,7 @@ public static class KobanApp
     public static async Task InitializeAsync(WebApplication app, CancellationToken ct = default)
     {
         await app.Services.GetRequiredService<IKobanStore>().InitializeAsync(ct);
+        await app.Services.GetRequiredService<LogInThrottle>().LoadSecretAsync(ct);
         await app.Services.GetRequiredService<AdCatalogue>().SeedAsync(ct);
     }
 }

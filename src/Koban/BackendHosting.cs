@@ -54,7 +54,7 @@ internal sealed class BackendHosting : IDisposable
         try
         {
             var database = Path.Combine(world.Device.EnsureDataDirectory(), DatabaseFileName);
-            var server = EmbeddedServer.Launch(new ServerOptions { DatabasePath = database, RequestLogging = false });
+            var server = EmbeddedServer.Launch(new ServerOptions { DatabasePath = database, RequestLogging = false, LogInAddressFailureLimit = 0 });
             world.Log.Info($"Embedded backend service started on its database {database}.");
             _ = ReportFailedStartAsync(world, server);
             return new BackendHosting(server, Register(world, server.BaseAddress));

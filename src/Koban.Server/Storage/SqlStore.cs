@@ -30,6 +30,7 @@ public abstract partial class SqlStore : IKobanStore
             await cmd.ExecuteNonQueryAsync(ct);
             return true;
         }, ct);
+        await MigrateAccountsAsync(ct);
     }
 
     public Task PingAsync(CancellationToken ct = default) =>

@@ -96,6 +96,21 @@ public sealed class SqliteStore : SqlStore
         return new Releaser(_writeGate);
     }
 
+    protected override async Task PrepareAccountsMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct)
+    {
+        await using (var probe = Command(c, tx, SqliteSchema.HasNameKeyColumn))
+        {
+            if (Convert.ToInt64(await probe.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) == 0)
+            {
+                await using var add = Command(c, tx, SqliteSchema.AddNameKeyColumn);
+                await add.ExecuteNonQueryAsync(ct);
+            }
+        }
+
+        await using var script = Command(c, tx, SqliteSchema.AccountsScript);
+        await script.ExecuteNonQueryAsync(ct);
+    }
+
     protected override bool IsUniqueViolation(DbException exception) =>
         exception is SqliteException { SqliteErrorCode: SqliteConstraint } e &&
         (e.SqliteExtendedErrorCode == 2067 || e.SqliteExtendedErrorCode == 1555);
