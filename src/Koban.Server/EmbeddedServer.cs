@@ -41,7 +41,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>Starts the service and completes once it serves.</summary>
     public static async Task<EmbeddedServer> StartAsync(ServerOptions options, CancellationToken ct = default)
     {
-        var app = Build(options, k => k.Listen(IPAddress.Loopback, options.Port));
+        var app = Build(options, options.Port);
         try
         {
             await StartAppAsync(app, ct);
@@ -72,7 +72,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             socket.Bind(new IPEndPoint(IPAddress.Loopback, options.Port));
             socket.Listen(512);
             port = ((IPEndPoint)socket.LocalEndPoint!).Port;
-            app = Build(options, k => k.Listen(IPAddress.Loopback, port), socket);
+            app = Build(options, port, socket);
 
             // Opening the storage creates the database file, so it exists before the host goes on.
             _ = app.Services.GetRequiredService<IKobanStore>();
@@ -123,12 +123,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
         await _app.DisposeAsync();
     }
 
-    private static WebApplication Build(ServerOptions options, Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions> listen, Socket? bound = null)
+    private static WebApplication Build(ServerOptions options, int port, Socket? bound = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         options.ConfigureLogging?.Invoke(builder.Logging);
-        builder.WebHost.ConfigureKestrel(listen);
+        // An address rather than a Listen call, so the endpoint gets the service's endpoint defaults.
+        builder.WebHost.UseUrls($"http://{IPAddress.Loopback}:{port}");
         if (bound is not null)
         {
             // Kestrel listens on the socket bound above instead of binding the port a second time.

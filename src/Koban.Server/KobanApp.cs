@@ -21,6 +21,7 @@ public static class KobanApp
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = Math.Max(16L * options.MaxBodyBytes, 1024 * 1024);
+            k.ConfigureEndpointDefaults(listen => listen.Use(RefusalBodies.Use));
         });
         builder.Services.ConfigureHttpJsonOptions(json => WireJson.Apply(json.SerializerOptions));
         builder.Services.AddSingleton(options);

@@ -97,7 +97,8 @@ public sealed class RecordTests
         var down = await h.Client.QueryRecordsAsync("Mixed", orderBy: "v", descending: true);
 
         Assert.Equal(["1", "3", "B", "a", "b"], up.Value.Select(r => r.Fields["v"].ToString()));
-        Assert.Equal(["b", "a", "B", "3", "1"], down.Value.Select(r => r.Fields["v"].ToString()));
+        Assert.Equal(["3", "1", "b", "a", "B"], down.Value.Select(r => r.Fields["v"].ToString()));
+        Assert.Equal(["3", "1"], (await h.Client.QueryRecordsAsync("Mixed", orderBy: "v", descending: true, limit: 2)).Value.Select(r => r.Fields["v"].ToString()));
     }
 
     [SkippableTheory]

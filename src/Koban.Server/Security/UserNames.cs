@@ -5,12 +5,18 @@ namespace Koban.Server.Security;
 
 /// <summary>
 /// User names as the uniqueness rule sees them. Two names that differ only by letter case or by compatibility
-/// form (full-width, half-width, ligatures) have one <see cref="Key"/>; the account keeps the name as typed for
-/// display. A name's letters must come from one script, so that a Cyrillic "а" cannot pass for a Latin "a";
-/// Japanese kanji, hiragana, katakana and the long-vowel mark count as one script, and ASCII digits, '_', '-'
-/// and '.' go with any.
+/// form have one <see cref="Key"/>; the account keeps the name as typed for display. A name's letters must come
+/// from one script, so that a Cyrillic "а" cannot pass for a Latin "a"; Japanese kanji, hiragana, katakana and
+/// the long-vowel mark count as one script, and ASCII digits, '_', '-' and '.' go with any.
 /// </summary>
-public static class UserNames
+/// <remarks>
+/// The service runs with invariant globalization, where string normalisation does nothing, so the compatibility
+/// forms a name's letters and digits can take are folded here (the NFKC mappings of those characters): full-width
+/// Latin letters and digits, half-width katakana with their voiced marks, mathematical Latin letters and digits,
+/// Latin ligatures, the letter-like symbols and the few Latin compatibility letters. Marks and symbols are not
+/// name characters, so decomposed forms cannot occur.
+/// </remarks>
+public static partial class UserNames
 {
     // Blocks of the scripts names are written in, by first and last code point; a letter outside them is
     // taken to belong to the script of its 128-code-point block.
@@ -38,17 +44,13 @@ public static class UserNames
     ];
 
     /// <summary>The name under the uniqueness rule: compatibility forms folded (NFKC) and letter case folded.</summary>
-    public static string Key(string name)
-    {
-        var compatible = name.Normalize(NormalizationForm.FormKC);
-        return compatible.ToUpperInvariant().ToLowerInvariant().Normalize(NormalizationForm.FormKC);
-    }
+    public static string Key(string name) => Fold(name).ToUpperInvariant().ToLowerInvariant();
 
     /// <summary>True when every letter and non-ASCII digit of the name (in its compatibility form) is of one script.</summary>
     public static bool IsSingleScript(string name)
     {
         string? script = null;
-        foreach (var rune in name.Normalize(NormalizationForm.FormKC).EnumerateRunes())
+        foreach (var rune in Fold(name).EnumerateRunes())
         {
             if (rune.IsAscii && !Rune.IsLetter(rune))
             {

@@ -62,8 +62,8 @@ public abstract partial class SqlStore
             Bind(cmd, "@order", filter.OrderBy);
             inner.Append("SELECT o.record_id AS rid, o.kind AS k, o.num_value AS nv, o.str_value AS sv FROM record_fields o ")
                 .Append("WHERE o.class_name = @class AND o.name = @order");
-            innerOrder = $" ORDER BY o.kind{dir}, o.num_value{dir}, o.str_value{dir}, o.record_id{dir}";
-            outerOrder = $" ORDER BY t.k{dir}, t.nv{dir}, t.sv{dir}, t.rid{dir}";
+            innerOrder = $" ORDER BY o.kind, o.num_value{dir}, o.str_value{dir}, o.record_id{dir}";
+            outerOrder = $" ORDER BY t.k, t.nv{dir}, t.sv{dir}, t.rid{dir}";
         }
         else if (fieldFilters.Count > 0)
         {
@@ -91,6 +91,16 @@ public abstract partial class SqlStore
         {
             inner.Append($" AND EXISTS (SELECT 1 FROM record_fields f{i} WHERE f{i}.record_id = {rowId} AND f{i}.name = @n{i}")
                 .Append($" AND f{i}.kind = @k{i} AND f{i}.num_value = @nv{i} AND f{i}.str_value = @sv{i})");
+        }
+
+        if (filter.OrderBy is not null && filter.Descending)
+        {
+            // Numbers come before strings in both directions. Each type is one descending walk of the index (a
+            // mixed-direction order would sort every entry instead); the two walks are merged and cut to the limit.
+            var core = inner.ToString();
+            const string walk = " ORDER BY o.num_value DESC, o.str_value DESC, o.record_id DESC LIMIT @limit";
+            return $"SELECT {RecordColumns} FROM (SELECT * FROM ({core} AND o.kind = 0{walk}) n UNION ALL SELECT * FROM ({core} AND o.kind = 1{walk}) s) t " +
+                   "JOIN records r ON r.id = t.rid" + outerOrder + " LIMIT @limit";
         }
 
         inner.Append(innerOrder).Append(" LIMIT @limit");
