@@ -128,7 +128,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         options.ConfigureLogging?.Invoke(builder.Logging);
-        // An address rather than a Listen call, so the endpoint gets the service's endpoint defaults.
+        // An address rather than a Listen call, so the endpoint gets the service's endpoint defaults (connection
+        // limits, refusal bodies).
         builder.WebHost.UseUrls($"http://{IPAddress.Loopback}:{port}");
         if (bound is not null)
         {

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     private static long PairKey(int uidA, int uidB) =>
         uidA < uidB ? ((long)uidA << 32) | (uint)uidB : ((long)uidB << 32) | (uint)uidA;
 
+    /// <summary>Finds the pairs touching in this step (where they stand, or on their way here), then tells the new ones.</summary>
     private void RunContacts()
     {
         _nowTouching.Clear();
@@ -44,11 +45,14 @@ public sealed partial class PhysicsWorld
             var reach = Reach(s);
             var v = new PairFinder(this, slot, reach);
             var grow = new Vector3(reach + _contactOffset);
-            _staticTree.Query(ref v, s.Min - grow, s.Max + grow);
-            _dynamicTree.Query(ref v, s.Min - grow, s.Max + grow);
+            s.PathBounds(out var min, out var max);
+            _staticTree.Query(ref v, min - grow, max + grow);
+            _dynamicTree.Query(ref v, min - grow, max + grow);
         }
 
         (_touching, _nowTouching) = (_nowTouching, _touching);
+        // Paths end before anyone is told, so what the notified code moves or teleports counts for the next step.
+        EndPaths();
         foreach (var (a, b) in _begun) Announce(a, b);
     }
 
@@ -85,8 +89,24 @@ public sealed partial class PhysicsWorld
             if (b.HasBody && b.State == SlotState.Dynamic && b.Uid < a.Uid) return;
             if (!Live(b) || !world.Pairs(a, b)) return;
             var margin = world._contactOffset + MathF.Max(reach, Reach(b));
-            if (Geometry.Touches(a.Shape, b.Shape, margin)) world.Consider(self, other);
+            if (Geometry.Touches(a.Shape, b.Shape, margin) || ((a.Swept || b.Swept) && TouchedOnTheWay(a, b, margin))) world.Consider(self, other);
         }
+    }
+
+    /// <summary>
+    /// Whether two colliders that were apart at the last step came within <paramref name="margin"/> of each other
+    /// on their way to where they are now, each way taken as a straight move of its shape as it stood then.
+    /// </summary>
+    private static bool TouchedOnTheWay(in ColliderSlot a, in ColliderSlot b, float margin)
+    {
+        a.PathBounds(out var amin, out var amax);
+        b.PathBounds(out var bmin, out var bmax);
+        var m = new Vector3(margin);
+        if (Vector3.LessThanAny(amax + m, bmin) || Vector3.LessThanAny(bmax + m, amin)) return false;
+        ref readonly var fromA = ref a.Swept ? ref a.From : ref a.Shape;
+        ref readonly var fromB = ref b.Swept ? ref b.From : ref b.Shape;
+        var move = a.Shape.Center - fromA.Center - (b.Shape.Center - fromB.Center);
+        return Geometry.MeetsAlong(fromA, fromB, move, margin);
     }
 
     private void Announce(int a, int b)
@@ -97,9 +117,9 @@ public sealed partial class PhysicsWorld
         if (ca.IsTrigger || cb.IsTrigger)
         {
             _entered = cb;
-            NotifySide(ca, sa.Body, _triggerHook);
+            NotifySide(ca, sa.Body, _triggerHook, nameof(Component.OnTriggerEntry));
             _entered = ca;
-            NotifySide(cb, sb.Body, _triggerHook);
+            NotifySide(cb, sb.Body, _triggerHook, nameof(Component.OnTriggerEntry));
             _entered = null;
             return;
         }
@@ -109,19 +129,19 @@ public sealed partial class PhysicsWorld
         var forA = new Collision { Collider = cb, OwnCollider = ca, Point = point, Normal = normal, RelativeVelocity = va - vb };
         var forB = new Collision { Collider = ca, OwnCollider = cb, Point = point, Normal = -normal, RelativeVelocity = vb - va };
         _collision = forA;
-        NotifySide(ca, sa.Body, _collisionHook);
+        NotifySide(ca, sa.Body, _collisionHook, nameof(Component.OnCollisionBegin));
         _collision = forB;
-        NotifySide(cb, sb.Body, _collisionHook);
+        NotifySide(cb, sb.Body, _collisionHook, nameof(Component.OnCollisionBegin));
         _collision = null;
     }
 
     private static Vector3 VelocityOf(Collider c, KinematicBody? body) =>
         c is CharacterBody cb ? cb.Velocity : body?.Velocity ?? Vector3.Zero;
 
-    private void NotifySide(Collider c, KinematicBody? body, Action<Component> hook)
+    private void NotifySide(Collider c, KinematicBody? body, Action<Component> hook, string callback)
     {
         var obj = c.SceneObject;
-        _world.Notify(obj, hook);
-        if (body.IsAlive() && !ReferenceEquals(body.SceneObject, obj)) _world.Notify(body.SceneObject, hook);
+        _world.Notify(obj, hook, callback);
+        if (body.IsAlive() && !ReferenceEquals(body.SceneObject, obj)) _world.Notify(body.SceneObject, hook, callback);
     }
 }

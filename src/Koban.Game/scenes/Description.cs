@@ -45,7 +45,7 @@ public sealed class Description : IGameScene
             var rowY = k_FirstRowY - i * k_RowStep;
             CatchScreen.ShowItem(scene, models, kind, CatchScreen.AtScreenFraction(camera, new Vector2(0.06f, rowY), 10f), 0.55f);
             var anchor = new Vector2(0f, rowY);
-            CatchScreen.Text(canvas, kind + " Name", $"{japanese}  {english}", 22f, anchor, new Vector2(230f, 0f), new Vector2(260f, 36f), UiAlign.Left, CatchScreen.ColorOf(kind));
+            CatchScreen.Text(canvas, kind + " Name", $"{japanese}  {english}", 22f, anchor, new Vector2(230f, 0f), new Vector2(260f, 36f), UiAlign.Left, ItemColors.Of(kind));
             CatchScreen.Text(canvas, kind + " Points", PointsText(points), 24f, anchor, new Vector2(405f, 0f), new Vector2(120f, 36f), UiAlign.Right,
                 points is < 0 ? Palette.Red : Palette.Gold);
             CatchScreen.Text(canvas, kind + " Note", note, 18f, anchor, new Vector2(615f, 0f), new Vector2(270f, 36f), UiAlign.Left);

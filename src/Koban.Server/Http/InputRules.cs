@@ -106,7 +106,7 @@ public static partial class InputRules
             }
         }
 
-        return query.Limit is < 1 or > MaxQueryLimit ? ApiError.Invalid($"The limit must be between 1 and {MaxQueryLimit}.") : null;
+        return query.Limit is < 1 or > MaxQueryLimit ? ApiError.Invalid($"The limit must be between 1 and {MaxQueryLimit}.") : QueryShapeAndContinuation(query);
     }
 
     public static ApiError? SignUp(SignUpRequest request) =>

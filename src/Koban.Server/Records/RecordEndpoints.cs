@@ -13,7 +13,7 @@ public static class RecordEndpoints
     {
         var owned = routes.MapGroup("").RequireOwner().CheckRouteValues();
         owned.MapPost(ApiRoutes.ClassRecords, async (string className, HttpContext http, RecordService records) =>
-                Reply.Json(await records.CreateAsync(http.Caller(), className, http.Body<RecordWrite>(), http.RequestAborted), StatusCodes.Status201Created))
+                Reply.From(await records.CreateAsync(http.Caller(), className, http.Body<RecordWrite>(), http.RequestAborted), StatusCodes.Status201Created))
             .WithJsonBody<RecordWrite>(WriteRules);
 
         owned.MapPut(ApiRoutes.ClassRecord, async (string className, string objectId, HttpContext http, RecordService records) =>

@@ -8,12 +8,13 @@ namespace Koban.Server.Records;
 /// <summary>Records of named classes: anyone reads, only the owner writes. Requests reach it checked by the routes' filters.</summary>
 public sealed class RecordService(IKobanStore store, ServerOptions options)
 {
-    public async Task<RecordInfo> CreateAsync(Principal owner, string className, RecordWrite write, CancellationToken ct)
+    public async Task<Outcome<RecordInfo>> CreateAsync(Principal owner, string className, RecordWrite write, CancellationToken ct)
     {
         var now = options.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds();
         var record = new StoredRecord(Secrets.NewId(), className, owner.Owner, write.Fields, now, now);
-        await store.CreateRecordAsync(record, ct);
-        return Describe(record);
+        return await store.CreateRecordAsync(record, options.MaxRecordsPerOwner, ct)
+            ? Describe(record)
+            : new ApiError(409, ErrorCodes.RecordQuotaReached, $"This owner holds {options.MaxRecordsPerOwner} records, the most allowed; update one of them instead.");
     }
 
     public async Task<Outcome<RecordInfo>> UpdateAsync(Principal caller, string className, string objectId, RecordWrite write, CancellationToken ct)
@@ -37,9 +38,10 @@ public sealed class RecordService(IKobanStore store, ServerOptions options)
 
     public async Task<RecordQueryResult> QueryAsync(string className, RecordQuery query, CancellationToken ct)
     {
-        var filter = new RecordFilter(className, [.. query.Where ?? []], query.OrderBy, query.Descending, query.Limit);
-        var records = await store.QueryRecordsAsync(filter, ct);
-        return new RecordQueryResult(records.Select(Describe).ToList());
+        var after = query.After is null ? null : QueryCursor.TryDecode(query.After);
+        var filter = new RecordFilter(className, [.. query.Where ?? []], query.OrderBy, query.Descending, query.Limit, after, options.MaxQueryAnswerBytes);
+        var page = await store.QueryRecordsAsync(filter, ct);
+        return new RecordQueryResult(page.Records.Select(Describe).ToList(), page.Next?.Encode());
     }
 
     private static ApiError NoSuchRecord() => ApiError.NotFound("No record of that class has this objectId.");

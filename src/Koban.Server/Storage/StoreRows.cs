@@ -33,13 +33,21 @@ public sealed record LogInLimit(string Key, int Limit);
 /// <summary>The rows that hold an attempt's place, or (no rows) the oldest row time of the keys that refused it.</summary>
 public sealed record LogInReservation(IReadOnlyList<long> RowIds, long? BlockedOldestAtMs);
 
-/// <summary>A validated query: equality filters, optional order field, direction and limit.</summary>
+/// <summary>
+/// A validated query: equality filters, optional order field, direction and limit; <see cref="After"/> continues
+/// behind an earlier page, and the page ends early once its answer would pass <see cref="MaxAnswerBytes"/>.
+/// </summary>
 public sealed record RecordFilter(
     string ClassName,
     IReadOnlyList<KeyValuePair<string, FieldValue>> Where,
     string? OrderBy,
     bool Descending,
-    int Limit);
+    int Limit,
+    QueryCursor? After = null,
+    int MaxAnswerBytes = int.MaxValue);
+
+/// <summary>One page of a query; <see cref="Next"/> is set when the page ended at the byte budget before the limit.</summary>
+public sealed record RecordPage(IReadOnlyList<StoredRecord> Records, QueryCursor? Next);
 
 /// <summary>What became of an update.</summary>
 public enum UpdateOutcome

@@ -134,7 +134,7 @@ public sealed class RankingBoardTests
     public async Task A_refused_save_is_tried_once_more_as_a_new_record_and_a_second_refusal_keeps_the_players_record(bool ownRecord, string[] writes)
     {
         await using var online = await OnlineHost.StartAsync();
-        var requests = new RequestLog();
+        var requests = new ScriptedService();
         var game = online.StartGame(requests);
         var own = ownRecord ? Save(game, "me", 10) : null;
         if (own is not null) game.World.Device.Prefs.SetString(DeviceKey, own.ObjectId);

@@ -44,4 +44,34 @@ internal struct ColliderSlot
     public bool HasBody;
 
     public KinematicBody? Body;
+
+    /// <summary>The shape had a place before its latest update, so that update is a move from there.</summary>
+    public bool Placed;
+
+    /// <summary>Moved since the last physics step: contacts test the way from <see cref="From"/> to <see cref="Shape"/>.</summary>
+    public bool Swept;
+
+    /// <summary>Teleported since the last physics step: the next shape update starts the frame's path afresh.</summary>
+    public bool Restart;
+
+    /// <summary>The shape as of the last physics step, while <see cref="Swept"/>.</summary>
+    public Shape From;
+
+    public Vector3 FromMin;
+    public Vector3 FromMax;
+
+    /// <summary>The box holding the collider over this frame's way: from the last step's shape to the current one.</summary>
+    public readonly void PathBounds(out Vector3 min, out Vector3 max)
+    {
+        if (Swept)
+        {
+            min = Vector3.Min(Min, FromMin);
+            max = Vector3.Max(Max, FromMax);
+        }
+        else
+        {
+            min = Min;
+            max = Max;
+        }
+    }
 }

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Koban.Engine.Physics.Internal;
+
+internal static partial class Geometry
+{
+    /// <summary>
+    /// Whether <paramref name="a"/>, moved in a straight line by <paramref name="move"/>, comes within
+    /// <paramref name="margin"/> of <paramref name="b"/> on the way after starting farther apart. Two that touch at
+    /// the start are not reported: that contact belongs to where they stood before.
+    /// </summary>
+    public static bool MeetsAlong(in Shape a, in Shape b, Vector3 move, float margin)
+    {
+        var length = move.Length();
+        if (length < 1e-6f) return false;
+        var dir = move / length;
+        CastResult hit;
+        if (a.Kind == ShapeKind.Capsule) return Cast(Inflated(a, margin), dir, length, b, out hit) && !hit.StartedInside;
+        if (b.Kind == ShapeKind.Capsule) return Cast(Inflated(b, margin), -dir, length, a, out hit) && !hit.StartedInside;
+        return BoxMeetsBox(a, b, move, margin);
+    }
+
+    private static Shape Inflated(in Shape capsule, float margin)
+    {
+        var s = capsule;
+        s.Radius += margin;
+        return s;
+    }
+
+    /// <summary>
+    /// Box a moving by <paramref name="move"/> against box b: on every separating axis the two overlap (within the
+    /// margin) over one interval of the move; they meet when the fifteen intervals share a moment after the start.
+    /// </summary>
+    private static bool BoxMeetsBox(in Shape a, in Shape b, Vector3 move, float margin)
+    {
+        var offset = a.Center - b.Center;
+        var enter = 0f;
+        var exit = 1f;
+        for (var i = 0; i < 15; i++)
+        {
+            if (!BoxAxis(a, b, i, out var l, out var reach)) continue;
+            reach += margin;
+            var dist = Vector3.Dot(offset, l);
+            var speed = Vector3.Dot(move, l);
+            if (MathF.Abs(speed) < 1e-9f)
+            {
+                if (MathF.Abs(dist) > reach) return false;
+                continue;
+            }
+            var t0 = (-reach - dist) / speed;
+            var t1 = (reach - dist) / speed;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit) return false;
+        }
+        return enter > 0f;
+    }
+}
