@@ -66,11 +66,6 @@ internal static class PostgresSchema
             click_url TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS ix_ads_placement ON ads (placement);
         ALTER TABLE users ADD COLUMN IF NOT EXISTS name_key TEXT COLLATE "C" NULL;
-        CREATE UNIQUE INDEX IF NOT EXISTS ux_users_name_key ON users (name_key);
-        CREATE TABLE IF NOT EXISTS settings (
-            name TEXT PRIMARY KEY,
-            value TEXT NOT NULL);
-        DELETE FROM login_failures WHERE failure_key LIKE '%:%';
         """;
 
     /// <summary>Held by the transaction that fills name keys, so instances starting together take turns.</summary>

@@ -94,7 +94,7 @@ public abstract partial class SqlStore
             return (string)(await read.ExecuteScalarAsync(ct))!;
         }, ct);
 
-    /// <summary>Runs in the accounts migration's transaction before the name keys are filled (column, index, lock).</summary>
+    /// <summary>Runs first in the accounts migration's transaction: the lock between instances, the name_key column.</summary>
     protected abstract Task PrepareAccountsMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct);
 
     /// <summary>
@@ -106,6 +106,7 @@ public abstract partial class SqlStore
         WriteAsync(async (c, tx) =>
         {
             await PrepareAccountsMigrationAsync(c, tx, ct);
+            await Run(Command(c, tx, AccountsSchema.Script), ct);
             var taken = new HashSet<string>(StringComparer.Ordinal);
             var pending = new List<(string Id, string Name)>();
             await using (var read = Command(c, tx, "SELECT id, user_name, name_key FROM users ORDER BY created_at, id"))

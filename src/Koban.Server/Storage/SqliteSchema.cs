@@ -58,22 +58,10 @@ internal static class SqliteSchema
         CREATE INDEX IF NOT EXISTS ix_ads_placement ON ads (placement);
         """;
 
-    /// <summary>Databases made before user names were keyed get the column here, then the index and the rest.</summary>
+    /// <summary>Databases made before user names were keyed get the column here (then <see cref="AccountsSchema.Script"/>).</summary>
     public const string HasNameKeyColumn = "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'name_key'";
 
     public const string AddNameKeyColumn = "ALTER TABLE users ADD COLUMN name_key TEXT NULL";
-
-    /// <summary>
-    /// The name-key index, the settings table, and the end of clear-text log-in keys: rows written before keys
-    /// were hashed ("ip:..." and "user:...") are dropped; they would lapse within one window anyway.
-    /// </summary>
-    public const string AccountsScript = """
-        CREATE UNIQUE INDEX IF NOT EXISTS ux_users_name_key ON users (name_key);
-        CREATE TABLE IF NOT EXISTS settings (
-            name TEXT PRIMARY KEY,
-            value TEXT NOT NULL);
-        DELETE FROM login_failures WHERE failure_key LIKE '%:%';
-        """;
 
     /// <summary>Databases made before records carried their field document get the column here.</summary>
     public const string HasFieldsColumn = "SELECT COUNT(*) FROM pragma_table_info('records') WHERE name = 'fields'";
