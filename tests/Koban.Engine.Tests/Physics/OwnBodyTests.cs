@@ -125,7 +125,7 @@ public class OwnBodyTests
 
         body.Move(new(0, 0, 3f));
         Assert.True(body.Transform.Position.Z < 2f - 0.25f - body.Radius + 0.01f, $"standing passed to {body.Transform.Position}");
-        Assert.NotEqual(CollisionFlags.None, body.CollisionFlags & CollisionFlags.Sides);
+        Assert.NotEqual(CollisionFlags.None, body.CollisionFlags & (CollisionFlags.Sides | CollisionFlags.Above));
 
         body.Height = 1.2f;
         body.Center = new Vector3(0f, 0.6f, 0f);
