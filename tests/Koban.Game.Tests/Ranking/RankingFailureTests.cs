@@ -183,4 +183,19 @@ public sealed class RankingFailureTests
         Assert.Equal("", View(game).scoreText!.Text);
         Assert.Empty(Rows(game));
     }
+
+    [Fact]
+    public async Task A_full_board_adds_nothing_to_a_steady_frame()
+    {
+        await using var online = await OnlineHost.StartAsync();
+        var others = online.StartGame(freshDevice: true);
+        for (var i = 1; i <= 30; i++) Save(others, new string('n', i * 2), i);
+        var game = online.StartGame(freshDevice: true);
+        OpenAfterGame(game, 1);
+        game.Step(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
