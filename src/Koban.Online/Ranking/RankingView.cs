@@ -181,8 +181,9 @@ public sealed partial class RankingView : Component
         }
         var readable = TryReadScore(record, out var recorded, out var text);
         SetText(bestScoreText, readable ? RankingBoard.FormatScore(m_Settings!, recorded) : ErrorText);
-        if (record.GetString(NameField) is { } name && nameField.Alive() is { } field)
-            field.Text = field.CharacterLimit > 0 && name.Length > field.CharacterLimit ? name[..field.CharacterLimit] : name;
+        // The field takes one line of what it could have been typed as.
+        if (record.GetString(NameField) is { } stored && nameField.Alive() is { } field)
+            field.Text = RankingRow.Plain(Beginning(stored, field.CharacterLimit));
         // A record whose score cannot be read may be replaced by any score.
         var better = !readable || RankingBoard.IsBetter(m_Settings!, m_LastScore, recorded);
         var recordedText = readable ? RankingBoard.FormatScore(m_Settings!, recorded) : text;
@@ -244,6 +245,13 @@ public sealed partial class RankingView : Component
         }
         Log.Warning("不正なデータが渡されました。[" + text + "]");
         return false;
+    }
+
+    /// <summary>At most <paramref name="limit"/> characters from the start (no limit when 0), never half a surrogate pair.</summary>
+    private static string Beginning(string text, int limit)
+    {
+        if (limit <= 0 || text.Length <= limit) return text;
+        return text[..(char.IsHighSurrogate(text[limit - 1]) ? limit - 1 : limit)];
     }
 
     private RankingRow? AddRow()

@@ -198,4 +198,17 @@ public sealed class RankingFailureTests
         game.Step(60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData("名前\nABCDEFGHIJKLMNOPQRSTUVWXYZ", "名前 ABCDEFGHIJKLM")]
+    [InlineData("a🍣🍣🍣🍣🍣🍣🍣🍣", "a🍣🍣🍣🍣🍣🍣🍣")]
+    [InlineData("かつお", "かつお")]
+    public async Task The_name_field_takes_one_line_of_the_stored_name_within_its_limit(string stored, string shown)
+    {
+        await using var online = await OnlineHost.StartAsync();
+        var game = online.StartGame(freshDevice: true);
+        var own = Save(game, stored, 10);
+        game.World.Device.Prefs.SetString(DeviceKey, own.ObjectId);
+        Assert.Equal(shown, OpenAfterGame(game, 5).nameField!.Text);
+    }
 }
