@@ -60,7 +60,7 @@ public sealed partial class RankingView
         if (!this.IsAlive()) return;
         m_OwnRecord = record;
         m_StoredId = record.ObjectId;
-        SetText(bestScoreText, RankingBoard.FormatScore(settings, m_LastScore));
+        ShowScore(bestScoreText, RankingBoard.FormatScore(settings, m_LastScore));
         LoadTop();
     }
 

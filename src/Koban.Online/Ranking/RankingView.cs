@@ -110,7 +110,7 @@ public sealed partial class RankingView : Component
         m_LastScore = given;
 
         SetInteractable(sendButton, false);
-        SetText(scoreText, RankingBoard.FormatScore(settings, m_LastScore));
+        ShowScore(scoreText, RankingBoard.FormatScore(settings, m_LastScore));
         SetText(captionText, string.Format(CultureInfo.InvariantCulture, "{0}ランキング", settings.displayName));
         SetText(bestScoreText, LoadingText);
         SetText(statusText, "");
@@ -180,7 +180,7 @@ public sealed partial class RankingView : Component
             return;
         }
         var readable = TryReadScore(record, out var recorded, out var text);
-        SetText(bestScoreText, readable ? RankingBoard.FormatScore(m_Settings!, recorded) : ErrorText);
+        ShowScore(bestScoreText, readable ? RankingBoard.FormatScore(m_Settings!, recorded) : ErrorText);
         // The field takes one line of what it could have been typed as.
         if (record.GetString(NameField) is { } stored && nameField.Alive() is { } field)
             field.Text = RankingRow.Plain(Beginning(stored, field.CharacterLimit));
@@ -264,6 +264,14 @@ public sealed partial class RankingView : Component
     {
         if (listContent.Alive() is not { } content) return;
         foreach (var child in content.Children) World.Destroy(child.SceneObject);
+    }
+
+    /// <summary>A score on one line of its label, cut with "…" when a format makes it longer than the label is wide.</summary>
+    private void ShowScore(UiLabel? label, string text)
+    {
+        if (label.Alive() is not { } l) return;
+        l.Wrap = false;
+        l.Text = RankingRow.Ellipsize(text, l.Rect.Size.X, l.FontSize, World.Ui.TextMeasure);
     }
 
     private static void SetText(UiLabel? label, string text)

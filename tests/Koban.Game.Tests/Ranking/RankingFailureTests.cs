@@ -110,20 +110,28 @@ public sealed class RankingFailureTests
     }
 
     [Theory]
-    [InlineData(RankingScoreType.Number, "1E+308", "1E+308")]
-    [InlineData(RankingScoreType.Time, "エラー", "01:15.50")]
-    public async Task A_stored_score_of_any_size_shows_without_an_exception(RankingScoreType type, string shown, string last)
+    [InlineData(RankingScoreType.Number, "", "1E+308", "1E+308")]
+    [InlineData(RankingScoreType.Time, "", "エラー", "01:15.50")]
+    [InlineData(RankingScoreType.Number, "N0", "100,000,000…", "100,000,000…")]
+    public async Task A_stored_score_of_any_size_shows_without_an_exception(RankingScoreType type, string format, string shown, string last)
     {
         await using var online = await OnlineHost.StartAsync();
         var game = online.StartGame(freshDevice: true);
         var own = Save(game, "big", 1e308);
         game.World.Device.Prefs.SetString(DeviceKey, own.ObjectId);
-        var board = BoardScene(game, new RankingSettings { scoreType = type, order = RankingOrder.Descending });
+        var board = BoardScene(game, new RankingSettings { scoreType = type, order = RankingOrder.Descending, customFormat = format });
         Assert.True(type == RankingScoreType.Time ? board.SendScoreAndShowRanking(0, TimeSpan.FromSeconds(75.5)) : board.SendScoreAndShowRanking(0, 1e308));
         game.Step(2);
         Settle(game);
-        Assert.Equal(shown, Best(game));
-        Assert.Equal([$"1 big {shown}"], Rows(game));
+        // A text ending in "…" stands for any text that begins so and was cut to its label's width.
+        foreach (var (expected, label) in new[] { (shown, View(game).bestScoreText!), (last, View(game).scoreText!) })
+        {
+            if (!expected.EndsWith('…')) Assert.Equal(expected, label.Text);
+            else Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(expected[..^1]) + "[0-9,]*…$", label.Text);
+            Assert.True(game.World.Ui.TextMeasure.LineWidth(label.Text, label.FontSize) <= label.Rect.Size.X);
+        }
+        // The list keeps the whole text; its cell shows what fits.
+        Assert.StartsWith("1 big " + shown.TrimEnd('…'), Rows(game).Single(), StringComparison.Ordinal);
         if (type == RankingScoreType.Time)
         {
             Assert.Equal(last, View(game).scoreText!.Text);
