@@ -69,7 +69,7 @@ public sealed class RankingFailureTests
         Assert.Equal(0, view.PendingQueries);
 
         service.Clear();
-        service.Answer(ScriptedService.Saves, 200, "{}");
+        service.Answer(ScriptedService.Saves, 200, """{"objectId": """);
         view.Send();
         Settle(game);
         Assert.Equal("-----", Best(game));
@@ -77,8 +77,8 @@ public sealed class RankingFailureTests
         Assert.Equal("送信できませんでした\nサーバーの応答を読み取れません (E900003)", view.statusText!.Text);
         // An answer that cannot be read may still have been a save: no second record is made after it.
         Assert.Equal(["POST"], service.RecordWrites("HiScore"));
-        Assert.DoesNotContain(Drive.LogLines(game), l => l.Contains("LineNumber", StringComparison.Ordinal) && !l.StartsWith("スコアの送信に失敗: ", StringComparison.Ordinal) && !l.StartsWith("The ", StringComparison.Ordinal));
-        Assert.DoesNotContain("LineNumber", view.statusText.Text, StringComparison.Ordinal);
+        // The reader's detail is for the log; the player reads the short text.
+        Assert.Contains(Drive.LogLines(game), static l => l.StartsWith("スコアの送信に失敗: ", StringComparison.Ordinal) && l.Contains("LineNumber", StringComparison.Ordinal));
     }
 
     [Fact]
