@@ -41,8 +41,23 @@ if [[ -z "$bin" ]]; then
 fi
 [[ -n "$bin" ]] || { log "no PostgreSQL binaries found"; exit 1; }
 
-port="${KOBAN_PG_PORT:-55432}"
-while (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; do port=$((port + 1)); done
+# A port below the kernel's ephemeral range: an outgoing connection can hold any port inside it, so a
+# port there that looks free now may be taken when the server binds. KOBAN_PG_PORT is the first to try.
+ephemeral_low=$(awk '{print $1}' /proc/sys/net/ipv4/ip_local_port_range 2>/dev/null || echo 32768)
+port_free() {
+  # A bind-and-listen test, not a connect test: a port can be held by a socket that nobody listens on.
+  python3 -c 'import socket,sys; s=socket.socket(); s.bind(("127.0.0.1", int(sys.argv[1]))); s.listen(1); s.close()' "$1" 2>/dev/null
+}
+next_port() {
+  # $1: the attempt; the first tries KOBAN_PG_PORT when it is set, the others a random port below the range.
+  local p
+  if [[ "$1" == 1 && -n "${KOBAN_PG_PORT:-}" ]] && port_free "$KOBAN_PG_PORT"; then echo "$KOBAN_PG_PORT"; return 0; fi
+  for _ in $(seq 1 200); do
+    p=$((20000 + RANDOM % (ephemeral_low - 20000)))
+    if port_free "$p"; then echo "$p"; return 0; fi
+  done
+  return 1
+}
 
 data=$(mktemp -d /tmp/koban-pg.XXXXXX)
 password=$(head -c 18 /dev/urandom | base64 | tr -d '/+=')
@@ -51,12 +66,23 @@ chmod 755 "$data"
 if [[ $(id -u) -eq 0 ]]; then chown postgres "$data" "$data.pw"; fi
 chmod 600 "$data.pw"
 
-log "initdb in $data (port $port)"
+log "initdb in $data"
 as_owner "$bin/initdb" -D "$data" -U koban --pwfile="$data.pw" --auth-host=scram-sha-256 --auth-local=peer \
   --encoding=UTF8 --locale=C.UTF-8 >&2
 rm -f "$data.pw"
-as_owner "$bin/pg_ctl" -D "$data" -l "$data/server.log" -w \
-  -o "-c listen_addresses=127.0.0.1 -c port=$port -c unix_socket_directories=$data -c max_connections=300 -c shared_buffers=256MB" start >&2
+
+# The bind test and the server's own bind are not one step: when the start fails, try another port.
+started=""
+for attempt in 1 2 3 4 5; do
+  port=$(next_port "$attempt") || { log "no free port found"; exit 1; }
+  if as_owner "$bin/pg_ctl" -D "$data" -l "$data/server.log" -w \
+    -o "-c listen_addresses=127.0.0.1 -c port=$port -c unix_socket_directories=$data -c max_connections=300 -c shared_buffers=256MB" start >&2; then
+    started=1
+    break
+  fi
+  log "start on port $port failed (attempt $attempt): $(tail -n 3 "$data/server.log" 2>/dev/null | tr '\n' ' ')"
+done
+[[ -n "$started" ]] || { log "the cluster did not start"; exit 1; }
 
 PGPASSWORD="$password" "$bin/psql" -h 127.0.0.1 -p "$port" -U koban -d postgres -v ON_ERROR_STOP=1 -q \
   -c "CREATE DATABASE koban_test" >&2

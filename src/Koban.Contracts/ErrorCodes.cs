@@ -30,6 +30,9 @@ public static class ErrorCodes
     /// <summary>The user name is already taken.</summary>
     public const string UserNameTaken = "E409001";
 
+    /// <summary>The owner holds as many records as the service allows one owner.</summary>
+    public const string RecordQuotaReached = "E409002";
+
     /// <summary>The request body is larger than the service accepts.</summary>
     public const string BodyTooLarge = "E413001";
 
@@ -42,8 +45,14 @@ public static class ErrorCodes
     /// <summary>Every password-hashing slot is busy; try again shortly (see Retry-After).</summary>
     public const string Overloaded = "E429002";
 
+    /// <summary>Too many sign-ups or installation registrations from this address; see Retry-After.</summary>
+    public const string TooManyRegistrations = "E429003";
+
     /// <summary>An unexpected fault in the service.</summary>
     public const string ServerError = "E500001";
+
+    /// <summary>Too many open connections from this address; the connection is closed after this answer.</summary>
+    public const string TooManyConnections = "E503001";
 
     /// <summary>Client side: the service could not be reached (connection refused, reset, DNS).</summary>
     public const string NetworkError = "E900001";

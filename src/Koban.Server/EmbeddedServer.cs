@@ -38,7 +38,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         options.ConfigureLogging?.Invoke(builder.Logging);
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        // An address rather than a Listen call, so the endpoint gets the service's endpoint defaults (connection limits).
+        builder.WebHost.UseUrls($"http://{IPAddress.Loopback}:{options.Port}");
         var app = KobanApp.Build(builder, options);
         try
         {

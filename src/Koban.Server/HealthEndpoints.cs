@@ -12,9 +12,9 @@ public static class HealthEndpoints
 {
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder routes)
     {
-        routes.MapGet(ApiRoutes.Health, async (HttpRequest request, IKobanStore store) =>
+        routes.MapGet(ApiRoutes.Health, async (HttpContext http, IKobanStore store) =>
         {
-            await store.PingAsync(request.HttpContext.RequestAborted);
+            await store.PingAsync(http.RequestAborted);
             return Reply.Json(new HealthInfo("ok", store.Kind));
         });
         return routes;

@@ -17,11 +17,17 @@ public static class KobanApp
     public static WebApplication Build(WebApplicationBuilder builder, ServerOptions options)
     {
         options.Validate();
+        var connectionLimits = new ConnectionLimits(options.LiftAddressLimits ? int.MaxValue : options.MaxConnectionsPerAddress);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = Math.Max(16L * options.MaxBodyBytes, 1024 * 1024);
+            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            k.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
+            k.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
+            k.ConfigureEndpointDefaults(listen => listen.Use(connectionLimits.Use));
         });
+        builder.Services.AddSingleton(connectionLimits);
         builder.Services.ConfigureHttpJsonOptions(json => WireJson.Apply(json.SerializerOptions));
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(_ => StoreFactory.Create(options));
@@ -32,6 +38,7 @@ public static class KobanApp
         builder.Services.AddSingleton<RecordService>();
         builder.Services.AddSingleton<AdCatalogue>();
         builder.Services.AddHostedService<Housekeeping>();
+        builder.Services.AddRegistrationLimits(options);
 
         var app = builder.Build();
         if (options.RequestLogging)
@@ -40,6 +47,7 @@ public static class KobanApp
         }
 
         app.UseMiddleware<ErrorMiddleware>();
+        app.UseRegistrationLimits(options);
         app.UseStatusCodePages(async context =>
         {
             var status = context.HttpContext.Response.StatusCode;

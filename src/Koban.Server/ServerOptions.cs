@@ -42,6 +42,44 @@ public sealed class ServerOptions
     /// <summary>Logs one line per request (method, path, status, time; never headers or bodies).</summary>
     public bool RequestLogging { get; set; } = true;
 
+    /// <summary>Open connections at once, from all clients; beyond it new connections are closed at once.</summary>
+    public int MaxConnections { get; set; } = 4096;
+
+    /// <summary>
+    /// Open connections at once from one client address; beyond it a connection gets 503 (E503001) and is closed.
+    /// Behind a reverse proxy every client shares the proxy's address: raise it there.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; set; } = 256;
+
+    /// <summary>How long a kept-alive connection may sit idle between requests before the service closes it.</summary>
+    public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a client may take to send a request's headers.</summary>
+    public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Sign-ups per client address within <see cref="RegistrationWindow"/> before 429 (E429003).</summary>
+    public int SignUpsPerAddress { get; set; } = 20;
+
+    /// <summary>Installation registrations per client address within <see cref="RegistrationWindow"/> before 429 (E429003).</summary>
+    public int InstallationsPerAddress { get; set; } = 60;
+
+    public TimeSpan RegistrationWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Load tests only: lifts the per-address limits on sign-ups, installation registrations and connections,
+    /// so one loopback client can measure throughput. Off by default; never set it on a reachable service.
+    /// </summary>
+    public bool LiftAddressLimits { get; set; }
+
+    /// <summary>Records one owner (a user or an installation) may hold; more gets 409 (E409002).</summary>
+    public int MaxRecordsPerOwner { get; set; } = 1000;
+
+    /// <summary>
+    /// Bytes of records in one query answer: a page that would grow past it ends early, says so and carries a
+    /// continuation. At least one record is always returned.
+    /// </summary>
+    public int MaxQueryAnswerBytes { get; set; } = 1024 * 1024;
+
     /// <summary>Clock of sessions and log-in limits; tests replace it.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
@@ -64,6 +102,14 @@ public sealed class ServerOptions
         Require(HashSlots >= 1, "HashSlots must be at least 1.");
         Require(HashQueueTimeout >= TimeSpan.Zero, "HashQueueTimeout must not be negative.");
         Require(Port is >= 0 and <= 65535, "Port must be between 0 and 65535.");
+        Require(MaxConnections >= 16, "MaxConnections must be at least 16.");
+        Require(MaxConnectionsPerAddress >= 1, "MaxConnectionsPerAddress must be at least 1.");
+        Require(KeepAliveTimeout >= TimeSpan.FromSeconds(1), "KeepAliveTimeout must be at least one second.");
+        Require(RequestHeadersTimeout >= TimeSpan.FromSeconds(1), "RequestHeadersTimeout must be at least one second.");
+        Require(SignUpsPerAddress >= 1 && InstallationsPerAddress >= 1, "SignUpsPerAddress and InstallationsPerAddress must be at least 1.");
+        Require(RegistrationWindow >= TimeSpan.FromSeconds(1), "RegistrationWindow must be at least one second.");
+        Require(MaxRecordsPerOwner >= 1, "MaxRecordsPerOwner must be at least 1.");
+        Require(MaxQueryAnswerBytes >= 64 * 1024, "MaxQueryAnswerBytes must be at least 64 KiB.");
     }
 
     private static void Require(bool condition, string message)

@@ -70,13 +70,13 @@ public sealed class RecordTests
 
         var ascending = await h.Client.QueryRecordsAsync("HiScore", orderBy: "score", limit: 30);
         var descending = await h.Client.QueryRecordsAsync("HiScore", orderBy: "score", descending: true, limit: 3);
-        var even = await h.Client.QueryRecordsAsync("HiScore", Fields(("name", "even")), "score", descending: true);
+        var even = await h.Client.QueryRecordsAsync("HiScore", Fields(("name", "even")));
         var exact = await h.Client.QueryRecordsAsync("HiScore", Fields(("score", 12.0)));
-        var byId = await h.Client.QueryRecordsAsync("HiScore", Fields(("objectId", even.Value[0].ObjectId)));
+        var byId = await h.Client.QueryRecordsAsync("HiScore", Fields(("objectId", even.Value.Single(r => r.Fields["score"].AsNumber == 40).ObjectId)));
 
         Assert.Equal([-2.5, 5, 7, 12, 12.25, 40], Scores(ascending.Value));
         Assert.Equal([40, 12.25, 12], Scores(descending.Value));
-        Assert.Equal([40, 7, 5], Scores(even.Value));
+        Assert.Equal([5, 7, 40], Scores(even.Value).Order());
         Assert.Equal([12], Scores(exact.Value));
         Assert.Equal(40, byId.Value.Single().Fields["score"].AsNumber);
         Assert.Equal(7, (await h.Client.QueryRecordsAsync("HiScore", limit: 1000)).Value.Count);

@@ -197,11 +197,11 @@ public sealed class SecurityTests
         SpinWait.SpinUntil(() => hasher.FreeSlots == 0 || first.IsCompleted, TimeSpan.FromSeconds(10));
         Skip.If(first.IsCompleted, "the first hash finished before the second could queue");
 
-        var busy = await Assert.ThrowsAsync<Koban.Server.Http.ApiException>(() => hasher.HashAsync("password2", CancellationToken.None));
+        var busy = (await hasher.HashAsync("password2", CancellationToken.None)).Error;
 
-        Assert.Equal(429, busy.Status);
-        Assert.Equal(ErrorCodes.Overloaded, busy.Code);
-        Assert.StartsWith("pbkdf2-sha512$3000000$", await first);
+        Assert.Equal(429, busy?.Status);
+        Assert.Equal(ErrorCodes.Overloaded, busy?.Code);
+        Assert.StartsWith("pbkdf2-sha512$3000000$", (await first).Value);
     }
 
     [SkippableFact]

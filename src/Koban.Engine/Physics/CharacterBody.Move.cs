@@ -24,7 +24,7 @@ public sealed partial class CharacterBody
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        if (!motion.IsFinite()) throw new ArgumentException($"Motion {motion} is not finite.", nameof(motion));
+        Guard.Finite(motion, nameof(motion));
         var start = Transform.Position;
         if (!IsActiveAndEnabled)
         {

@@ -58,6 +58,12 @@ public abstract class Collider : Component
     /// <summary>The collider's shape in world space under the local-to-world matrix <paramref name="m"/>.</summary>
     internal abstract Shape BuildShape(in Matrix4x4 m);
 
+    /// <summary>A collider switched back on starts its way afresh: where it was while off is no path to sweep.</summary>
+    protected internal override void OnEnabled()
+    {
+        if (SlotIndex >= 0 && !SceneObject.IsTemplate) World.Physics.RestartPath(this);
+    }
+
     /// <summary>Tells the physics world that the shape's own settings changed.</summary>
     protected void ShapeChanged()
     {

@@ -79,7 +79,7 @@ public class ChargedWeaponEffectsHandler : Component
         source.AutoPlay = false;
         source.Clip = clip;
         source.Loop = loop;
-        source.Output = AudioUtility.GetAudioGroup(group);
+        source.Output = AudioUtility.GetAudioGroup(World, group);
         return source;
     }
 

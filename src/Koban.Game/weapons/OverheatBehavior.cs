@@ -68,7 +68,7 @@ public class OverheatBehavior : Component
         m_AudioSource = SceneObject.Add<AudioSource>();
         m_AudioSource.AutoPlay = false;
         m_AudioSource.Clip = coolingCellsSound;
-        m_AudioSource.Output = AudioUtility.GetAudioGroup(AudioUtility.AudioGroups.WeaponOverheat);
+        m_AudioSource.Output = AudioUtility.GetAudioGroup(World, AudioUtility.AudioGroups.WeaponOverheat);
     }
 
     protected override void OnFrame()

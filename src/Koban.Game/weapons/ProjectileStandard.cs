@@ -211,7 +211,7 @@ public class ProjectileStandard : Component
             if (impactVFXLifetime > 0f) World.Destroy(impactVfxInstance, impactVFXLifetime);
         }
 
-        if (impactSFXClip is not null) AudioUtility.CreateSFX(impactSFXClip, point, AudioUtility.AudioGroups.Impact, 1f, 3f);
+        if (impactSFXClip is not null) AudioUtility.CreateSFX(World, impactSFXClip, point, AudioUtility.AudioGroups.Impact, 1f, 3f);
 
         World.Destroy(SceneObject);
     }

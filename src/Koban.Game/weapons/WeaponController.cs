@@ -139,7 +139,7 @@ public partial class WeaponController : Component
             var source = SceneObject.Add<AudioSource>();
             source.AutoPlay = false;
             source.Clip = continuousShootLoopSFX;
-            source.Output = AudioUtility.GetAudioGroup(AudioUtility.AudioGroups.WeaponShoot);
+            source.Output = AudioUtility.GetAudioGroup(World, AudioUtility.AudioGroups.WeaponShoot);
             source.Loop = true;
             m_continuousShootAudioSource = source;
         }

@@ -1,8 +1,8 @@
 using Koban.Contracts;
 using Koban.Server.Http;
-using Koban.Server.Security;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Routing;
 
 namespace Koban.Server.Accounts;
@@ -12,35 +12,29 @@ public static class AccountEndpoints
 {
     public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(ApiRoutes.Users, async (HttpRequest request, AccountService accounts, ServerOptions options) =>
+        var open = routes.MapGroup("");
+        open.MapPost(ApiRoutes.Users, async (HttpContext http, AccountService accounts) =>
+                Reply.From(await accounts.SignUpAsync(http.Body<SignUpRequest>(), http.RequestAborted), StatusCodes.Status201Created))
+            .WithJsonBody<SignUpRequest>(InputRules.SignUp);
+
+        open.MapPost(ApiRoutes.Sessions, async (HttpContext http, AccountService accounts) =>
+            {
+                var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+                return Reply.From(await accounts.LogInAsync(http.Body<LogInRequest>(), address, http.RequestAborted));
+            })
+            .WithJsonBody<LogInRequest>(InputRules.LogIn);
+
+        open.MapPost(ApiRoutes.Installations, async (HttpContext http, AccountService accounts) =>
+            Reply.Json(await accounts.RegisterInstallationAsync(http.RequestAborted), StatusCodes.Status201Created));
+
+        var signedIn = routes.MapGroup("").RequireUser();
+        signedIn.MapDelete(ApiRoutes.CurrentSession, async Task<NoContent> (HttpContext http, AccountService accounts) =>
         {
-            var body = await JsonBody.ReadAsync<SignUpRequest>(request, options.MaxBodyBytes);
-            return Reply.Json(await accounts.SignUpAsync(body, request.HttpContext.RequestAborted), StatusCodes.Status201Created);
+            await accounts.LogOutAsync(http.Caller(), http.RequestAborted);
+            return TypedResults.NoContent();
         });
 
-        routes.MapPost(ApiRoutes.Sessions, async (HttpRequest request, AccountService accounts, ServerOptions options) =>
-        {
-            var body = await JsonBody.ReadAsync<LogInRequest>(request, options.MaxBodyBytes);
-            var address = request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-            return Reply.Json(await accounts.LogInAsync(body, address, request.HttpContext.RequestAborted));
-        });
-
-        routes.MapDelete(ApiRoutes.CurrentSession, async (HttpRequest request, Authenticator auth, AccountService accounts) =>
-        {
-            var principal = await auth.RequireUserAsync(request);
-            await accounts.LogOutAsync(principal, request.HttpContext.RequestAborted);
-            return Results.NoContent();
-        });
-
-        routes.MapGet(ApiRoutes.CurrentUser, async (HttpRequest request, Authenticator auth) =>
-        {
-            var principal = await auth.RequireUserAsync(request);
-            return Reply.Json(AccountService.Describe(principal.User!));
-        });
-
-        routes.MapPost(ApiRoutes.Installations, async (HttpRequest request, AccountService accounts) =>
-            Reply.Json(await accounts.RegisterInstallationAsync(request.HttpContext.RequestAborted), StatusCodes.Status201Created));
-
+        signedIn.MapGet(ApiRoutes.CurrentUser, (HttpContext http) => Reply.Json(AccountService.Describe(http.Caller().User!)));
         return routes;
     }
 }

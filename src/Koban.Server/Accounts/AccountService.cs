@@ -5,42 +5,45 @@ using Koban.Server.Storage;
 
 namespace Koban.Server.Accounts;
 
-/// <summary>Sign-up, log-in, log-out and installations.</summary>
+/// <summary>Sign-up, log-in, log-out and installations. Requests reach it checked by the routes' filters.</summary>
 public sealed class AccountService(IKobanStore store, PasswordHasher hasher, LogInThrottle throttle, ServerOptions options)
 {
-    public async Task<SessionInfo> SignUpAsync(SignUpRequest request, CancellationToken ct)
+    public async Task<Outcome<SessionInfo>> SignUpAsync(SignUpRequest request, CancellationToken ct)
     {
-        InputRules.UserName(request.UserName);
-        InputRules.Password(request.Password);
-        var email = InputRules.Email(request.Email);
         var hash = await hasher.HashAsync(request.Password, ct);
-        var user = new UserRow(Secrets.NewId(), request.UserName, email, hash, Now().ToUnixTimeMilliseconds());
+        if (hash.Failed)
+        {
+            return hash.Error;
+        }
+
+        var email = string.IsNullOrEmpty(request.Email) ? null : request.Email;
+        var user = new UserRow(Secrets.NewId(), request.UserName, email, hash.Value, Now().ToUnixTimeMilliseconds());
 
         // The UNIQUE constraint decides: of two sign-ups of one name exactly one insert succeeds.
         if (!await store.TryCreateUserAsync(user, ct))
         {
-            throw new ApiException(409, ErrorCodes.UserNameTaken, "The user name is already taken.");
+            return new ApiError(409, ErrorCodes.UserNameTaken, "The user name is already taken.");
         }
 
         return await OpenSessionAsync(user, ct);
     }
 
-    public async Task<SessionInfo> LogInAsync(LogInRequest request, string clientAddress, CancellationToken ct)
+    public async Task<Outcome<SessionInfo>> LogInAsync(LogInRequest request, string clientAddress, CancellationToken ct)
     {
-        // Shape errors get the same answer as a wrong password: nothing is told about which part failed.
-        if (!InputRules.IsUserName(request.UserName) || string.IsNullOrEmpty(request.Password) || request.Password.Length > 1024)
+        var begun = await throttle.BeginAsync(clientAddress, request.UserName, ct);
+        if (begun.Failed)
         {
-            throw ApiException.BadCredentials();
+            return begun.Error;
         }
 
-        var attempt = await throttle.BeginAsync(clientAddress, request.UserName, ct);
+        var attempt = begun.Value;
         UserRow? user;
-        bool verified;
+        Outcome<bool> verified;
         try
         {
             // An unknown name is checked against a dummy hash: the same answer in about the same time.
             user = await store.FindUserByNameAsync(request.UserName, ct);
-            verified = await hasher.VerifyAsync(request.Password, user?.PasswordHash, ct) && user is not null;
+            verified = await hasher.VerifyAsync(request.Password, user?.PasswordHash, ct);
         }
         catch
         {
@@ -48,18 +51,24 @@ public sealed class AccountService(IKobanStore store, PasswordHasher hasher, Log
             throw;
         }
 
-        if (!verified)
+        if (verified.Failed)
+        {
+            await throttle.AbandonAsync(attempt);
+            return verified.Error;
+        }
+
+        if (!verified.Value || user is null)
         {
             await throttle.FailedAsync(attempt, ct);
-            throw ApiException.BadCredentials();
+            return ApiError.BadCredentials();
         }
 
         await throttle.SucceededAsync(attempt, ct);
-        return await OpenSessionAsync(user!, ct);
+        return await OpenSessionAsync(user, ct);
     }
 
     public Task LogOutAsync(Principal principal, CancellationToken ct) =>
-        store.DeleteSessionAsync(principal.SessionTokenHash ?? throw ApiException.NotAuthenticated(), ct);
+        store.DeleteSessionAsync(principal.SessionTokenHash ?? throw new InvalidOperationException("Only a session can be logged out."), ct);
 
     public async Task<InstallationInfo> RegisterInstallationAsync(CancellationToken ct)
     {

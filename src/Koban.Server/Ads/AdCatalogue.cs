@@ -19,14 +19,13 @@ public sealed class AdCatalogue(IKobanStore store)
 
     public Task SeedAsync(CancellationToken ct) => store.SeedAdvertisementsAsync(Seed, ct);
 
-    public async Task<AdvertisementInfo> PickAsync(string gameId, string placement, CancellationToken ct)
+    /// <summary>One ad of the placement at random, or 404 when it has none; the route has checked both names.</summary>
+    public async Task<Outcome<AdvertisementInfo>> PickAsync(string gameId, string placement, CancellationToken ct)
     {
-        InputRules.GameId(gameId);
-        InputRules.Placement(placement);
         var ads = await store.GetAdvertisementsAsync(placement, ct);
         if (ads.Count == 0)
         {
-            throw ApiException.NotFound("No advertisement for this placement.");
+            return ApiError.NotFound("No advertisement for this placement.");
         }
 
         var ad = ads[Random.Shared.Next(ads.Count)];

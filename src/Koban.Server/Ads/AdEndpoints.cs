@@ -11,8 +11,8 @@ public static class AdEndpoints
 {
     public static IEndpointRouteBuilder MapAds(this IEndpointRouteBuilder routes)
     {
-        routes.MapGet(ApiRoutes.Advertisement, async (string gameId, string placement, HttpRequest request, AdCatalogue ads) =>
-            Reply.Json(await ads.PickAsync(gameId, placement, request.HttpContext.RequestAborted)));
+        routes.MapGroup("").CheckRouteValues().MapGet(ApiRoutes.Advertisement, async (string gameId, string placement, HttpContext http, AdCatalogue ads) =>
+            Reply.From(await ads.PickAsync(gameId, placement, http.RequestAborted)));
         return routes;
     }
 }

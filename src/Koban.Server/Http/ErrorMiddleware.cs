@@ -4,7 +4,11 @@ using Microsoft.Extensions.Logging;
 
 namespace Koban.Server.Http;
 
-/// <summary>Turns exceptions into error answers; unexpected ones are logged (type and stack only, no request data).</summary>
+/// <summary>
+/// Answers what escapes the routes: Kestrel's own refusals raised while reading (a malformed body stream) and
+/// faults, which are logged with type and stack only, no request data. Refusals of the service's own rules
+/// are answers of the filters and handlers and never come here.
+/// </summary>
 internal sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddleware> logger)
 {
     public async Task InvokeAsync(HttpContext context)
@@ -12,10 +16,6 @@ internal sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlew
         try
         {
             await next(context);
-        }
-        catch (ApiException e) when (!context.Response.HasStarted)
-        {
-            await ErrorWriter.WriteAsync(context, e.Status, e.Code, e.Message, e.RetryAfterSeconds);
         }
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {

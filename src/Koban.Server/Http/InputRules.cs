@@ -4,7 +4,7 @@ using Koban.Server.Storage;
 
 namespace Koban.Server.Http;
 
-/// <summary>The service's input rules. Each failing check throws a 400 <see cref="ApiException"/> naming the rule.</summary>
+/// <summary>The service's input rules. Each check gives the 400 answer naming the broken rule, or null when the input follows it.</summary>
 public static partial class InputRules
 {
     public const int MaxFieldsPerRecord = 64;
@@ -32,135 +32,103 @@ public static partial class InputRules
 
     public static bool IsTokenShaped(string value) => TokenPattern().IsMatch(value);
 
-    public static void ClassName(string value)
-    {
-        if (!IdentifierPattern().IsMatch(value))
-        {
-            throw ApiException.Invalid("Class names start with a letter and hold up to 64 letters, digits and underscores.");
-        }
-    }
+    public static ApiError? ClassName(string value) =>
+        !IdentifierPattern().IsMatch(value) ? ApiError.Invalid("Class names start with a letter and hold up to 64 letters, digits and underscores.") : null;
 
-    public static void FieldName(string value)
-    {
-        if (!IdentifierPattern().IsMatch(value))
-        {
-            throw ApiException.Invalid("Field names start with a letter and hold up to 64 letters, digits and underscores.");
-        }
-    }
+    public static ApiError? FieldName(string value) =>
+        !IdentifierPattern().IsMatch(value) ? ApiError.Invalid("Field names start with a letter and hold up to 64 letters, digits and underscores.") : null;
 
-    public static void ObjectId(string value)
-    {
-        if (!IsObjectIdShaped(value))
-        {
-            throw ApiException.Invalid("Object ids hold 1 to 64 letters and digits.");
-        }
-    }
+    public static ApiError? ObjectId(string value) =>
+        !IsObjectIdShaped(value) ? ApiError.Invalid("Object ids hold 1 to 64 letters and digits.") : null;
 
-    public static void GameId(string value)
-    {
-        if (!GameIdPattern().IsMatch(value))
-        {
-            throw ApiException.Invalid("The game id is a string of seven decimal digits.");
-        }
-    }
+    public static ApiError? GameId(string value) =>
+        !GameIdPattern().IsMatch(value) ? ApiError.Invalid("The game id is a string of seven decimal digits.") : null;
 
-    public static void Placement(string value)
-    {
-        if (!IdentifierPattern().IsMatch(value))
-        {
-            throw ApiException.Invalid("Placement names start with a letter and hold up to 64 letters, digits and underscores.");
-        }
-    }
+    public static ApiError? Placement(string value) =>
+        !IdentifierPattern().IsMatch(value) ? ApiError.Invalid("Placement names start with a letter and hold up to 64 letters, digits and underscores.") : null;
 
     /// <summary>Fields of a write: 1 to 64, valid names, "objectId" left to the service, strings of bounded size.</summary>
-    public static void Fields(Dictionary<string, FieldValue>? fields)
+    public static ApiError? Fields(Dictionary<string, FieldValue>? fields)
     {
         if (fields is null || fields.Count == 0)
         {
-            throw ApiException.Invalid("A record write needs at least one field.");
+            return ApiError.Invalid("A record write needs at least one field.");
         }
 
         if (fields.Count > MaxFieldsPerRecord)
         {
-            throw ApiException.Invalid($"A record holds at most {MaxFieldsPerRecord} fields.");
+            return ApiError.Invalid($"A record holds at most {MaxFieldsPerRecord} fields.");
         }
 
         foreach (var (name, value) in fields)
         {
-            FieldName(name);
-            if (name == SqlStore.ObjectIdField)
+            if ((FieldName(name) ?? ObjectIdUnwritable(name) ?? Value(value)) is { } error)
             {
-                throw ApiException.Invalid("objectId is given by the service and cannot be written.");
+                return error;
             }
-
-            Value(value);
         }
+
+        return null;
     }
 
-    /// <summary>Turns a query body into a validated filter.</summary>
-    public static RecordFilter Query(string className, RecordQuery? query)
+    /// <summary>A query body: bounded equality filters on valid names and values, a valid order field and limit.</summary>
+    public static ApiError? Query(RecordQuery query)
     {
-        ClassName(className);
-        if (query is null)
-        {
-            throw ApiException.Malformed("The query body must be a JSON object.");
-        }
-
         var where = query.Where ?? [];
         if (where.Count > MaxFilters)
         {
-            throw ApiException.Invalid($"A query has at most {MaxFilters} equality filters.");
+            return ApiError.Invalid($"A query has at most {MaxFilters} equality filters.");
         }
 
         foreach (var (name, value) in where)
         {
-            FieldName(name);
-            Value(value);
+            if ((FieldName(name) ?? Value(value)) is { } error)
+            {
+                return error;
+            }
         }
 
         if (query.OrderBy is not null)
         {
-            FieldName(query.OrderBy);
+            if (FieldName(query.OrderBy) is { } error)
+            {
+                return error;
+            }
+
             if (query.OrderBy == SqlStore.ObjectIdField)
             {
-                throw ApiException.Invalid("Records cannot be ordered by objectId.");
+                return ApiError.Invalid("Records cannot be ordered by objectId.");
             }
         }
 
-        if (query.Limit is < 1 or > MaxQueryLimit)
-        {
-            throw ApiException.Invalid($"The limit must be between 1 and {MaxQueryLimit}.");
-        }
-
-        return new RecordFilter(className, [.. where], query.OrderBy, query.Descending, query.Limit);
+        return query.Limit is < 1 or > MaxQueryLimit ? ApiError.Invalid($"The limit must be between 1 and {MaxQueryLimit}.") : QueryShapeAndContinuation(query);
     }
 
-    public static void UserName(string? value)
-    {
-        if (string.IsNullOrEmpty(value) || value.Length > MaxUserNameChars || !value.All(IsUserNameChar))
-        {
-            throw ApiException.Invalid($"User names hold 1 to {MaxUserNameChars} letters, digits, '_', '-' or '.'.");
-        }
-    }
+    public static ApiError? SignUp(SignUpRequest request) =>
+        UserName(request.UserName) ?? Password(request.Password) ?? Email(request.Email);
+
+    /// <summary>Shape errors of a log-in get the same answer as a wrong password: nothing is told about which part failed.</summary>
+    public static ApiError? LogIn(LogInRequest request) =>
+        IsUserName(request.UserName) && !string.IsNullOrEmpty(request.Password) && request.Password.Length <= 1024 ? null : ApiError.BadCredentials();
+
+    public static ApiError? UserName(string? value) =>
+        IsUserName(value) ? null : ApiError.Invalid($"User names hold 1 to {MaxUserNameChars} letters, digits, '_', '-' or '.'.");
 
     public static bool IsUserName(string? value) =>
         !string.IsNullOrEmpty(value) && value.Length <= MaxUserNameChars && value.All(IsUserNameChar);
 
-    public static void Password(string? value)
+    public static ApiError? Password(string? value)
     {
         if (value is null || value.Length < MinPasswordChars || value.Length > MaxPasswordChars)
         {
-            throw ApiException.Invalid($"Passwords hold {MinPasswordChars} to {MaxPasswordChars} characters.");
+            return ApiError.Invalid($"Passwords hold {MinPasswordChars} to {MaxPasswordChars} characters.");
         }
 
-        if (value.Any(char.IsControl))
-        {
-            throw ApiException.Invalid("Passwords cannot hold control characters.");
-        }
+        return value.Any(char.IsControl) ? ApiError.Invalid("Passwords cannot hold control characters.") : null;
     }
 
     /// <summary>An e-mail address or none: empty means none.</summary>
-    public static string? Email(string? value)
+    public static ApiError? Email(string? value)
     {
         if (string.IsNullOrEmpty(value))
         {
@@ -170,27 +138,27 @@ public static partial class InputRules
         var at = value.IndexOf('@');
         var valid = value.Length <= MaxEmailChars && at > 0 && at == value.LastIndexOf('@') && at < value.Length - 1 &&
                     value.IndexOf('.', at) > at + 1 && !value.EndsWith('.') && !value.Any(c => char.IsWhiteSpace(c) || char.IsControl(c));
-        return valid ? value : throw ApiException.Invalid("The e-mail address is not valid.");
+        return valid ? null : ApiError.Invalid("The e-mail address is not valid.");
     }
 
-    private static void Value(FieldValue value)
+    private static ApiError? ObjectIdUnwritable(string name) =>
+        name == SqlStore.ObjectIdField ? ApiError.Invalid("objectId is given by the service and cannot be written.") : null;
+
+    private static ApiError? Value(FieldValue value)
     {
         if (!value.IsString)
         {
-            return;
+            return null;
         }
 
         var text = value.AsString;
         if (text.Length > MaxStringChars)
         {
-            throw ApiException.Invalid($"String values hold at most {MaxStringChars} characters.");
+            return ApiError.Invalid($"String values hold at most {MaxStringChars} characters.");
         }
 
         // NUL and unpaired surrogates cannot be stored faithfully by both databases.
-        if (text.Contains('\0') || !IsWellFormed(text))
-        {
-            throw ApiException.Invalid("String values must be well-formed text without NUL characters.");
-        }
+        return text.Contains('\0') || !IsWellFormed(text) ? ApiError.Invalid("String values must be well-formed text without NUL characters.") : null;
     }
 
     private static bool IsWellFormed(string text)

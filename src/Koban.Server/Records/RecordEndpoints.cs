@@ -1,40 +1,35 @@
 using Koban.Contracts;
 using Koban.Server.Http;
-using Koban.Server.Security;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 
 namespace Koban.Server.Records;
 
-/// <summary>Routes of records.</summary>
+/// <summary>Routes of records: anyone reads; writes need an owner's credential, which the group checks first.</summary>
 public static class RecordEndpoints
 {
     public static IEndpointRouteBuilder MapRecords(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(ApiRoutes.ClassRecords, async (string className, HttpRequest request, Authenticator auth, RecordService records, ServerOptions options) =>
-        {
-            var owner = await auth.RequireAsync(request);
-            var body = await JsonBody.ReadAsync<RecordWrite>(request, options.MaxBodyBytes);
-            return Reply.Json(await records.CreateAsync(owner, className, body, request.HttpContext.RequestAborted), StatusCodes.Status201Created);
-        });
+        var owned = routes.MapGroup("").RequireOwner().CheckRouteValues();
+        owned.MapPost(ApiRoutes.ClassRecords, async (string className, HttpContext http, RecordService records) =>
+                Reply.From(await records.CreateAsync(http.Caller(), className, http.Body<RecordWrite>(), http.RequestAborted), StatusCodes.Status201Created))
+            .WithJsonBody<RecordWrite>(WriteRules);
 
-        routes.MapPut(ApiRoutes.ClassRecord, async (string className, string objectId, HttpRequest request, Authenticator auth, RecordService records, ServerOptions options) =>
-        {
-            var caller = await auth.RequireAsync(request);
-            var body = await JsonBody.ReadAsync<RecordWrite>(request, options.MaxBodyBytes);
-            return Reply.Json(await records.UpdateAsync(caller, className, objectId, body, request.HttpContext.RequestAborted));
-        });
+        owned.MapPut(ApiRoutes.ClassRecord, async (string className, string objectId, HttpContext http, RecordService records) =>
+                Reply.From(await records.UpdateAsync(http.Caller(), className, objectId, http.Body<RecordWrite>(), http.RequestAborted)))
+            .WithJsonBody<RecordWrite>(WriteRules);
 
-        routes.MapGet(ApiRoutes.ClassRecord, async (string className, string objectId, HttpRequest request, RecordService records) =>
-            Reply.Json(await records.GetAsync(className, objectId, request.HttpContext.RequestAborted)));
+        var open = routes.MapGroup("").CheckRouteValues();
+        open.MapGet(ApiRoutes.ClassRecord, async (string className, string objectId, HttpContext http, RecordService records) =>
+            Reply.From(await records.GetAsync(className, objectId, http.RequestAborted)));
 
-        routes.MapPost(ApiRoutes.ClassQuery, async (string className, HttpRequest request, RecordService records, ServerOptions options) =>
-        {
-            var body = await JsonBody.ReadAsync<RecordQuery>(request, options.MaxBodyBytes);
-            return Reply.Json(await records.QueryAsync(className, body, request.HttpContext.RequestAborted));
-        });
+        open.MapPost(ApiRoutes.ClassQuery, async (string className, HttpContext http, RecordService records) =>
+                Reply.Json(await records.QueryAsync(className, http.Body<RecordQuery>(), http.RequestAborted)))
+            .WithJsonBody<RecordQuery>(InputRules.Query);
 
         return routes;
     }
+
+    private static ApiError? WriteRules(RecordWrite write) => InputRules.Fields(write.Fields);
 }

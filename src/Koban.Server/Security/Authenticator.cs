@@ -14,14 +14,14 @@ public sealed class Authenticator(IKobanStore store, ServerOptions options)
 {
     private readonly TimeSpan _refreshStep = TimeSpan.FromTicks(Math.Min(options.SessionLifetime.Ticks / 10, TimeSpan.FromHours(1).Ticks));
 
-    /// <summary>The caller, or a 401 <see cref="ApiException"/> when no valid credential came.</summary>
-    public async Task<Principal> RequireAsync(HttpRequest request)
+    /// <summary>The caller, or null when no valid credential came.</summary>
+    public async Task<Principal?> AuthenticateAsync(HttpRequest request)
     {
         var header = request.Headers.Authorization.ToString();
         var space = header.IndexOf(' ');
         if (space <= 0)
         {
-            throw ApiException.NotAuthenticated();
+            return null;
         }
 
         var scheme = header[..space];
@@ -29,22 +29,10 @@ public sealed class Authenticator(IKobanStore store, ServerOptions options)
         var ct = request.HttpContext.RequestAborted;
         if (scheme.Equals(ApiRoutes.BearerScheme, StringComparison.OrdinalIgnoreCase))
         {
-            return await SessionAsync(value, ct) ?? throw ApiException.NotAuthenticated();
+            return await SessionAsync(value, ct);
         }
 
-        if (scheme.Equals(ApiRoutes.InstallationScheme, StringComparison.OrdinalIgnoreCase))
-        {
-            return await InstallationAsync(value, ct) ?? throw ApiException.NotAuthenticated();
-        }
-
-        throw ApiException.NotAuthenticated();
-    }
-
-    /// <summary>The user of a bearer token, or a 401.</summary>
-    public async Task<Principal> RequireUserAsync(HttpRequest request)
-    {
-        var principal = await RequireAsync(request);
-        return principal.User is null ? throw ApiException.NotAuthenticated() : principal;
+        return scheme.Equals(ApiRoutes.InstallationScheme, StringComparison.OrdinalIgnoreCase) ? await InstallationAsync(value, ct) : null;
     }
 
     private async Task<Principal?> SessionAsync(string token, CancellationToken ct)

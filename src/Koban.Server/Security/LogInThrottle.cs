@@ -15,13 +15,14 @@ public sealed class LogInThrottle(IKobanStore store, ServerOptions options)
     /// <summary>One log-in in progress: its two keys and the row that holds its place under the user name.</summary>
     public sealed record Attempt(string AddressKey, string UserKey, long RowId);
 
-    /// <summary>Registers an attempt, or throws 429 with Retry-After when either key is at the limit.</summary>
-    public async Task<Attempt> BeginAsync(string clientAddress, string userName, CancellationToken ct)
+    /// <summary>Registers an attempt, or gives 429 with Retry-After when either key is at the limit.</summary>
+    public async Task<Outcome<Attempt>> BeginAsync(string clientAddress, string userName, CancellationToken ct)
     {
         var now = options.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds();
         var windowMs = (long)options.LogInFailureWindow.TotalMilliseconds;
         var attempt = new Attempt("ip:" + clientAddress, "user:" + userName, 0);
         attempt = attempt with { RowId = await store.AddLogInAttemptAsync(attempt.UserKey, now, ct) };
+        ApiError? refusal;
         try
         {
             var counts = await store.CountLogInFailuresAsync([attempt.AddressKey, attempt.UserKey], now - windowMs, ct);
@@ -35,13 +36,16 @@ public sealed class LogInThrottle(IKobanStore store, ServerOptions options)
 
             var freeAt = blocked.Max(c => c.OldestAtMs + windowMs);
             var retryAfter = (int)Math.Max(1, Math.Ceiling((freeAt - now) / 1000.0));
-            throw new ApiException(429, ErrorCodes.TooManyLogInFailures, "Too many failed log-ins; try again later.", retryAfter);
+            refusal = new ApiError(429, ErrorCodes.TooManyLogInFailures, "Too many failed log-ins; try again later.", retryAfter);
         }
         catch
         {
             await AbandonAsync(attempt);
             throw;
         }
+
+        await AbandonAsync(attempt);
+        return refusal;
     }
 
     /// <summary>A wrong password: the attempt's row stays as the name's failure, and the address gets one too.</summary>

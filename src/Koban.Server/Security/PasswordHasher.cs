@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using Koban.Contracts;
 using Koban.Server.Http;
 
 namespace Koban.Server.Security;
@@ -30,9 +29,14 @@ public sealed class PasswordHasher : IDisposable
         _dummy = Encode(Secrets.NewToken(), _iterations);
     }
 
-    public async Task<string> HashAsync(string password, CancellationToken ct)
+    /// <summary>The encoded hash, or the overload answer when no slot came free within the queue time-out.</summary>
+    public async Task<Outcome<string>> HashAsync(string password, CancellationToken ct)
     {
-        await EnterAsync(ct);
+        if (!await EnterAsync(ct))
+        {
+            return ApiError.Overloaded();
+        }
+
         try
         {
             return Encode(password, _iterations);
@@ -44,9 +48,13 @@ public sealed class PasswordHasher : IDisposable
     }
 
     /// <summary>True when <paramref name="password"/> matches <paramref name="encoded"/>; null <paramref name="encoded"/> checks the dummy and fails.</summary>
-    public async Task<bool> VerifyAsync(string password, string? encoded, CancellationToken ct)
+    public async Task<Outcome<bool>> VerifyAsync(string password, string? encoded, CancellationToken ct)
     {
-        await EnterAsync(ct);
+        if (!await EnterAsync(ct))
+        {
+            return ApiError.Overloaded();
+        }
+
         try
         {
             Interlocked.Increment(ref _verifications);
@@ -67,13 +75,7 @@ public sealed class PasswordHasher : IDisposable
 
     public void Dispose() => _slots.Dispose();
 
-    private async Task EnterAsync(CancellationToken ct)
-    {
-        if (!await _slots.WaitAsync(_queueTimeout, ct))
-        {
-            throw new ApiException(429, ErrorCodes.Overloaded, "The service is busy; try again shortly.", retryAfterSeconds: 1);
-        }
-    }
+    private Task<bool> EnterAsync(CancellationToken ct) => _slots.WaitAsync(_queueTimeout, ct);
 
     private static string Encode(string password, int iterations)
     {

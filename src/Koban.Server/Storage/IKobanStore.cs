@@ -47,7 +47,8 @@ public interface IKobanStore : IAsyncDisposable
     /// <summary>Drops lapsed sessions and failures older than <paramref name="failuresBeforeMs"/>.</summary>
     Task PruneAsync(long nowMs, long failuresBeforeMs, CancellationToken ct = default);
 
-    Task CreateRecordAsync(StoredRecord record, CancellationToken ct = default);
+    /// <summary>Inserts the record unless its owner holds <paramref name="maxPerOwner"/> records already (then false).</summary>
+    Task<bool> CreateRecordAsync(StoredRecord record, int maxPerOwner, CancellationToken ct = default);
 
     /// <summary>Sets the given fields (others stay) if <paramref name="owner"/> owns the record, atomically.</summary>
     Task<UpdateResult> UpdateRecordAsync(
@@ -61,7 +62,8 @@ public interface IKobanStore : IAsyncDisposable
 
     Task<StoredRecord?> GetRecordAsync(string className, string objectId, CancellationToken ct = default);
 
-    Task<IReadOnlyList<StoredRecord>> QueryRecordsAsync(RecordFilter filter, CancellationToken ct = default);
+    /// <summary>One page of the query; the filter must have a <see cref="QueryShape"/> (see <see cref="SqlStore.ShapeOf"/>).</summary>
+    Task<RecordPage> QueryRecordsAsync(RecordFilter filter, CancellationToken ct = default);
 
     /// <summary>Inserts many records in few transactions (seeding, load tests).</summary>
     Task BulkInsertRecordsAsync(IEnumerable<StoredRecord> records, CancellationToken ct = default);

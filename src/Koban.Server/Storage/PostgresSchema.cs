@@ -51,6 +51,11 @@ internal static class PostgresSchema
             SELECT json_object_agg(f.name, CASE WHEN f.kind = 0 THEN to_json(f.num_value) ELSE to_json(f.str_value) END ORDER BY f.name)::text
             FROM record_fields f WHERE f.record_id = r.id), '{}')
         WHERE r.fields IS NULL;
+        CREATE TABLE IF NOT EXISTS record_counts (
+            owner TEXT PRIMARY KEY,
+            records BIGINT NOT NULL);
+        INSERT INTO record_counts (owner, records)
+            SELECT owner, COUNT(*) FROM records WHERE NOT EXISTS (SELECT 1 FROM record_counts) GROUP BY owner;
         CREATE TABLE IF NOT EXISTS ads (
             id TEXT PRIMARY KEY,
             placement TEXT NOT NULL,

@@ -106,6 +106,8 @@ public sealed class PostgresStore : SqlStore
             await writer.CompleteAsync(ct);
         }
 
+        var owners = records.GroupBy(r => r.Owner, StringComparer.Ordinal).ToDictionary(g => g.Key, g => (long)g.Count(), StringComparer.Ordinal);
+        await AddOwnerCountsAsync(c, tx, owners, ct);
         await tx.CommitAsync(ct);
     }
 }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Text;
 using Koban.Contracts;
 
@@ -8,92 +9,185 @@ public abstract partial class SqlStore
     /// <summary>The pseudo-field that filters on the record's identifier.</summary>
     public const string ObjectIdField = "objectId";
 
-    public Task<IReadOnlyList<StoredRecord>> QueryRecordsAsync(RecordFilter filter, CancellationToken ct = default) =>
-        ReadAsync<IReadOnlyList<StoredRecord>>(async c =>
+    /// <summary>What an answer holds per record besides its field document (identifier twice, class, times, punctuation).</summary>
+    private const int RecordEnvelopeBytes = 160;
+
+    /// <summary>The shape of a query filtering on <paramref name="whereFields"/>, or null with the reason when no index serves it.</summary>
+    public static QueryShape? ShapeOf(IReadOnlyCollection<string> whereFields, string? orderBy, out string? refusal)
+    {
+        refusal = null;
+        if (whereFields.Contains(ObjectIdField))
+        {
+            return QueryShape.ById;
+        }
+
+        if (orderBy is not null)
+        {
+            if (whereFields.Count == 0)
+            {
+                return QueryShape.Ordered;
+            }
+
+            refusal = "An ordered query takes no other filter than objectId.";
+            return null;
+        }
+
+        if (whereFields.Count > 1)
+        {
+            refusal = "A query filters on one field, or on objectId and others.";
+            return null;
+        }
+
+        return whereFields.Count == 1 ? QueryShape.ByField : QueryShape.All;
+    }
+
+    public Task<RecordPage> QueryRecordsAsync(RecordFilter filter, CancellationToken ct = default) =>
+        ReadAsync(async c =>
         {
             await using var cmd = Command(c, null, "");
             cmd.CommandText = BuildQuery(filter, cmd);
             await using var reader = await cmd.ExecuteReaderAsync(ct);
             var records = new List<StoredRecord>(filter.Limit > 64 ? 64 : filter.Limit);
+            var bytes = 0L;
             while (await reader.ReadAsync(ct))
             {
+                // The budget counts what the answer will hold, so a page of large records ends early, with a
+                // continuation, instead of holding the whole limit in memory at once.
+                var size = RecordEnvelopeBytes + (2 * reader.GetString(0).Length) + reader.GetString(1).Length + AnswerBytes(reader.GetString(5));
+                if (records.Count > 0 && bytes + size > filter.MaxAnswerBytes)
+                {
+                    return new RecordPage(records, QueryCursor.After(records[^1], filter.OrderBy));
+                }
+
+                bytes += size;
                 records.Add(ReadRecord(reader));
             }
 
-            return records;
+            return new RecordPage(records, null);
         }, ct);
 
     /// <summary>
     /// Builds the query text from fixed fragments only; every name and value of the filter goes into a
-    /// parameter. The inner select walks ix_record_fields_value: for an ordered query the index prefix is
-    /// (class, order field) and its next columns are the sort key, so a top-N reads N index entries.
+    /// parameter. Each shape walks one index in the order it returns records (see <see cref="QueryShape"/>),
+    /// so a page reads at most limit index entries and limit rows; the cursor of a continued page is a range
+    /// condition on the same index.
     /// </summary>
-    internal static string BuildQuery(RecordFilter filter, System.Data.Common.DbCommand cmd)
+    internal static string BuildQuery(RecordFilter filter, DbCommand cmd)
     {
+        var shape = ShapeOf([.. filter.Where.Select(w => w.Key)], filter.OrderBy, out var refusal) ?? throw new ArgumentException(refusal, nameof(filter));
         Bind(cmd, "@class", filter.ClassName);
         Bind(cmd, "@limit", filter.Limit);
-        var fieldFilters = new List<(int Index, KeyValuePair<string, FieldValue> Pair)>();
-        var idFilters = new List<int>();
-        for (var i = 0; i < filter.Where.Count; i++)
-        {
-            var pair = filter.Where[i];
-            if (pair.Key == ObjectIdField)
-            {
-                Bind(cmd, $"@id{i}", pair.Value.IsString ? pair.Value.AsString : pair.Value.ToString());
-                idFilters.Add(i);
-            }
-            else
-            {
-                Bind(cmd, $"@n{i}", pair.Key);
-                Bind(cmd, $"@k{i}", (int)pair.Value.Kind);
-                Bind(cmd, $"@nv{i}", NumberColumn(pair.Value));
-                Bind(cmd, $"@sv{i}", StringColumn(pair.Value));
-                fieldFilters.Add((i, pair));
-            }
-        }
-
         var dir = filter.Descending ? " DESC" : "";
         var inner = new StringBuilder();
-        string innerOrder;
         string outerOrder;
-        var drivenByField = filter.OrderBy is not null || fieldFilters.Count > 0;
-        if (filter.OrderBy is not null)
+        switch (shape)
         {
-            Bind(cmd, "@order", filter.OrderBy);
-            inner.Append("SELECT o.record_id AS rid, o.kind AS k, o.num_value AS nv, o.str_value AS sv FROM record_fields o ")
-                .Append("WHERE o.class_name = @class AND o.name = @order");
-            innerOrder = $" ORDER BY o.kind{dir}, o.num_value{dir}, o.str_value{dir}, o.record_id{dir}";
-            outerOrder = $" ORDER BY t.k{dir}, t.nv{dir}, t.sv{dir}, t.rid{dir}";
-        }
-        else if (fieldFilters.Count > 0)
-        {
-            var first = fieldFilters[0].Index;
-            fieldFilters.RemoveAt(0);
-            inner.Append("SELECT o.record_id AS rid FROM record_fields o WHERE o.class_name = @class")
-                .Append($" AND o.name = @n{first} AND o.kind = @k{first} AND o.num_value = @nv{first} AND o.str_value = @sv{first}");
-            innerOrder = " ORDER BY o.record_id";
-            outerOrder = " ORDER BY t.rid";
-        }
-        else
-        {
-            inner.Append("SELECT r0.id AS rid FROM records r0 WHERE r0.class_name = @class");
-            innerOrder = " ORDER BY r0.id";
-            outerOrder = " ORDER BY t.rid";
+            case QueryShape.ById:
+                return ById(filter, cmd);
+            case QueryShape.Ordered:
+                Bind(cmd, "@order", filter.OrderBy);
+                inner.Append("SELECT o.record_id AS rid, o.kind AS k, o.num_value AS nv, o.str_value AS sv FROM record_fields o ")
+                    .Append("WHERE o.class_name = @class AND o.name = @order");
+                if (filter.After is { } after)
+                {
+                    BindCursor(cmd, after);
+                    inner.Append($" AND (o.kind, o.num_value, o.str_value, o.record_id) {(filter.Descending ? "<" : ">")} (@ak, @an, @as, @ar)");
+                }
+
+                inner.Append($" ORDER BY o.kind{dir}, o.num_value{dir}, o.str_value{dir}, o.record_id{dir}");
+                outerOrder = $" ORDER BY t.k{dir}, t.nv{dir}, t.sv{dir}, t.rid{dir}";
+                break;
+            case QueryShape.ByField:
+                var (name, value) = filter.Where[0];
+                Bind(cmd, "@n0", name);
+                Bind(cmd, "@k0", (int)value.Kind);
+                Bind(cmd, "@nv0", NumberColumn(value));
+                Bind(cmd, "@sv0", StringColumn(value));
+                inner.Append("SELECT o.record_id AS rid FROM record_fields o WHERE o.class_name = @class")
+                    .Append(" AND o.name = @n0 AND o.kind = @k0 AND o.num_value = @nv0 AND o.str_value = @sv0");
+                AppendAfterId(inner, cmd, filter, "o.record_id");
+                inner.Append(" ORDER BY o.record_id");
+                outerOrder = " ORDER BY t.rid";
+                break;
+            default:
+                inner.Append("SELECT r0.id AS rid FROM records r0 WHERE r0.class_name = @class");
+                AppendAfterId(inner, cmd, filter, "r0.id");
+                inner.Append(" ORDER BY r0.id");
+                outerOrder = " ORDER BY t.rid";
+                break;
         }
 
-        var rowId = drivenByField ? "o.record_id" : "r0.id";
-        foreach (var i in idFilters)
-        {
-            inner.Append($" AND {rowId} = @id{i}");
-        }
+        inner.Append(" LIMIT @limit");
+        return $"SELECT {RecordColumns} FROM (" + inner + ") t JOIN records r ON r.id = t.rid" + outerOrder;
+    }
 
-        foreach (var (i, _) in fieldFilters)
+    /// <summary>A "where" on objectId: the primary key finds the one candidate, the other conditions test that row.</summary>
+    private static string ById(RecordFilter filter, DbCommand cmd)
+    {
+        var sql = new StringBuilder($"SELECT {RecordColumns} FROM records r WHERE r.class_name = @class");
+        for (var i = 0; i < filter.Where.Count; i++)
         {
-            inner.Append($" AND EXISTS (SELECT 1 FROM record_fields f{i} WHERE f{i}.record_id = {rowId} AND f{i}.name = @n{i}")
+            var (name, value) = filter.Where[i];
+            if (name == ObjectIdField)
+            {
+                Bind(cmd, $"@id{i}", value.IsString ? value.AsString : value.ToString());
+                sql.Append($" AND r.id = @id{i}");
+                continue;
+            }
+
+            Bind(cmd, $"@n{i}", name);
+            Bind(cmd, $"@k{i}", (int)value.Kind);
+            Bind(cmd, $"@nv{i}", NumberColumn(value));
+            Bind(cmd, $"@sv{i}", StringColumn(value));
+            sql.Append($" AND EXISTS (SELECT 1 FROM record_fields f{i} WHERE f{i}.record_id = r.id AND f{i}.name = @n{i}")
                 .Append($" AND f{i}.kind = @k{i} AND f{i}.num_value = @nv{i} AND f{i}.str_value = @sv{i})");
         }
 
-        inner.Append(innerOrder).Append(" LIMIT @limit");
-        return $"SELECT {RecordColumns} FROM (" + inner + ") t JOIN records r ON r.id = t.rid" + outerOrder;
+        if (filter.OrderBy is not null)
+        {
+            // Ordered queries list only records that have the order field.
+            Bind(cmd, "@order", filter.OrderBy);
+            sql.Append(" AND EXISTS (SELECT 1 FROM record_fields o WHERE o.record_id = r.id AND o.name = @order)");
+        }
+
+        if (filter.After is not null)
+        {
+            // One record at most: a page after it is empty.
+            sql.Append(" AND 1 = 0");
+        }
+
+        return sql.Append(" LIMIT @limit").ToString();
+    }
+
+    private static void AppendAfterId(StringBuilder sql, DbCommand cmd, RecordFilter filter, string column)
+    {
+        if (filter.After is { } after)
+        {
+            Bind(cmd, "@ar", after.RecordId);
+            sql.Append($" AND {column} > @ar");
+        }
+    }
+
+    private static void BindCursor(DbCommand cmd, QueryCursor after)
+    {
+        Bind(cmd, "@ak", (int)after.Kind);
+        Bind(cmd, "@an", after.Number);
+        Bind(cmd, "@as", after.Text);
+        Bind(cmd, "@ar", after.RecordId);
+    }
+
+    /// <summary>
+    /// An upper bound of the bytes a stored field document takes in an answer: the wire encoder writes
+    /// HTML-sensitive and non-ASCII characters as six-byte escapes, which the stored document does not.
+    /// </summary>
+    private static long AnswerBytes(string document)
+    {
+        long bytes = 0;
+        foreach (var c in document)
+        {
+            bytes += c is >= ' ' and <= '~' and not ('<' or '>' or '&' or '\'' or '+' or '`') ? 1 : 6;
+        }
+
+        return bytes;
     }
 }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Koban.Contracts;
 
@@ -21,9 +22,29 @@ public abstract partial class SqlStore
         "INSERT INTO record_fields (record_id, class_name, name, kind, num_value, str_value) VALUES (@id, @class, @name, @kind, @num, @str) " +
         "ON CONFLICT (record_id, name) DO UPDATE SET kind = excluded.kind, num_value = excluded.num_value, str_value = excluded.str_value";
 
-    public Task CreateRecordAsync(StoredRecord record, CancellationToken ct = default) =>
+    /// <summary>Counts the owner's new record unless the count is at the bound; no row changed means the bound is reached.</summary>
+    private const string CountRecordSql =
+        "INSERT INTO record_counts (owner, records) VALUES (@owner, 1) " +
+        "ON CONFLICT (owner) DO UPDATE SET records = record_counts.records + 1 WHERE record_counts.records < @max";
+
+    private const string AddCountSql =
+        "INSERT INTO record_counts (owner, records) VALUES (@owner, @n) ON CONFLICT (owner) DO UPDATE SET records = record_counts.records + excluded.records";
+
+    /// <summary>
+    /// Stored documents keep HTML-sensitive and non-ASCII characters as they are (a 512-character string of
+    /// '&lt;' stays 512 bytes, not 3 KB). They are only ever parsed by this service, never served as text.
+    /// </summary>
+    private static readonly JsonSerializerOptions DocumentJson = new(WireJson.Options) { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public Task<bool> CreateRecordAsync(StoredRecord record, int maxPerOwner, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
+            // At the bound the count statement changed nothing, so there is nothing to roll back.
+            if (await Run(Command(c, tx, CountRecordSql, ("@owner", record.Owner), ("@max", (long)maxPerOwner)), ct) == 0)
+            {
+                return false;
+            }
+
             await Run(Command(c, tx, InsertRecordSql,
                 ("@id", record.Id), ("@class", record.ClassName), ("@owner", record.Owner), ("@created", record.CreatedAtMs),
                 ("@updated", record.UpdatedAtMs), ("@fields", FieldsToJson(record.Fields))), ct);
@@ -101,15 +122,18 @@ public abstract partial class SqlStore
                     Bind(insert, "@updated", 0L), Bind(insert, "@fields", ""),
                 };
                 await using var field = Command(c, tx, UpsertFieldSql);
+                var owners = new Dictionary<string, long>(StringComparer.Ordinal);
                 var fp = new[] { Bind(field, "@id", ""), Bind(field, "@class", ""), Bind(field, "@name", ""), Bind(field, "@kind", 0), Bind(field, "@num", 0.0), Bind(field, "@str", "") };
                 for (var i = 0; i < batch; i++)
                 {
                     if (!source.MoveNext())
                     {
+                        await AddOwnerCountsAsync(c, tx, owners, ct);
                         return false;
                     }
 
                     var r = source.Current;
+                    owners[r.Owner] = owners.GetValueOrDefault(r.Owner) + 1;
                     rp[0].Value = r.Id;
                     rp[1].Value = r.ClassName;
                     rp[2].Value = r.Owner;
@@ -129,8 +153,18 @@ public abstract partial class SqlStore
                     }
                 }
 
+                await AddOwnerCountsAsync(c, tx, owners, ct);
                 return true;
             }, ct);
+        }
+    }
+
+    /// <summary>Adds bulk-inserted records to their owners' counts (seeding is not held to the bound).</summary>
+    protected static async Task AddOwnerCountsAsync(DbConnection c, DbTransaction tx, Dictionary<string, long> owners, CancellationToken ct)
+    {
+        foreach (var (owner, n) in owners)
+        {
+            await Run(Command(c, tx, AddCountSql, ("@owner", owner), ("@n", n)), ct);
         }
     }
 
@@ -143,7 +177,7 @@ public abstract partial class SqlStore
             ordered[name] = value;
         }
 
-        return JsonSerializer.Serialize(ordered, WireJson.Options);
+        return JsonSerializer.Serialize(ordered, DocumentJson);
     }
 
     /// <summary>record_fields keeps a number and a string column per row; the one of the other type holds a fixed filler.</summary>

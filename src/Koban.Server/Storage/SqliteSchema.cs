@@ -42,6 +42,11 @@ internal static class SqliteSchema
             str_value TEXT NOT NULL,
             PRIMARY KEY (record_id, name)) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS ix_record_fields_value ON record_fields (class_name, name, kind, num_value, str_value, record_id);
+        CREATE TABLE IF NOT EXISTS record_counts (
+            owner TEXT PRIMARY KEY,
+            records INTEGER NOT NULL);
+        INSERT INTO record_counts (owner, records)
+            SELECT owner, COUNT(*) FROM records WHERE NOT EXISTS (SELECT 1 FROM record_counts) GROUP BY owner;
         CREATE TABLE IF NOT EXISTS ads (
             id TEXT PRIMARY KEY,
             placement TEXT NOT NULL,

@@ -30,13 +30,21 @@ public sealed record AdRow(
 /// <summary>Failed log-ins counted for one key inside the window.</summary>
 public sealed record FailureCount(string Key, int Count, long OldestAtMs);
 
-/// <summary>A validated query: equality filters, optional order field, direction and limit.</summary>
+/// <summary>
+/// A validated query: equality filters, optional order field, direction and limit; <see cref="After"/> continues
+/// behind an earlier page, and the page ends early once its answer would pass <see cref="MaxAnswerBytes"/>.
+/// </summary>
 public sealed record RecordFilter(
     string ClassName,
     IReadOnlyList<KeyValuePair<string, FieldValue>> Where,
     string? OrderBy,
     bool Descending,
-    int Limit);
+    int Limit,
+    QueryCursor? After = null,
+    int MaxAnswerBytes = int.MaxValue);
+
+/// <summary>One page of a query; <see cref="Next"/> is set when the page ended at the byte budget before the limit.</summary>
+public sealed record RecordPage(IReadOnlyList<StoredRecord> Records, QueryCursor? Next);
 
 /// <summary>What became of an update.</summary>
 public enum UpdateOutcome

@@ -23,10 +23,10 @@ public class AudioUtilityTests
     {
         var mixer = ShooterMixer.Create();
         using var host = Scene(mixer);
-        AudioUtility.SetMasterVolume(linear);
+        AudioUtility.SetMasterVolume(host.World, linear);
         Assert.True(mixer.GetFloat("MasterVolume", out var db));
         Assert.Equal(decibels, db, 3);
-        Assert.Equal(MathF.Max(linear, 0.001f), AudioUtility.GetMasterVolume(), 4);
+        Assert.Equal(MathF.Max(linear, 0.001f), AudioUtility.GetMasterVolume(host.World), 4);
     }
 
     [Fact]
@@ -35,11 +35,11 @@ public class AudioUtilityTests
         var first = ShooterMixer.Create();
         var second = ShooterMixer.Create();
         using var host = Scene(null, first, second);
-        AudioUtility.SetMasterVolume(0.5f);
+        AudioUtility.SetMasterVolume(host.World, 0.5f);
         second.SetFloat("MasterVolume", -20f);
         second.GetFloat("MasterVolume", out var secondDb);
         Assert.Equal(-20f, secondDb);
-        Assert.Equal(0.5f, AudioUtility.GetMasterVolume(), 4);
+        Assert.Equal(0.5f, AudioUtility.GetMasterVolume(host.World), 4);
         Assert.Equal(-6.0206f, first.Master.Volume, 3);
     }
 
@@ -47,8 +47,8 @@ public class AudioUtilityTests
     public void Without_mixers_the_volume_reads_one_and_groups_are_missing_with_a_warning()
     {
         using var host = Scene();
-        Assert.Equal(1f, AudioUtility.GetMasterVolume());
-        Assert.Null(AudioUtility.GetAudioGroup(AudioUtility.AudioGroups.Impact));
+        Assert.Equal(1f, AudioUtility.GetMasterVolume(host.World));
+        Assert.Null(AudioUtility.GetAudioGroup(host.World, AudioUtility.AudioGroups.Impact));
         Assert.Contains(host.World.Log.Entries, e => e.Message == "Didn't find audio group for Impact");
     }
 
@@ -57,7 +57,7 @@ public class AudioUtilityTests
     {
         using var host = Scene(ShooterMixer.Create());
         foreach (var g in Enum.GetValues<AudioUtility.AudioGroups>())
-            Assert.Equal(g.ToString(), AudioUtility.GetAudioGroup(g)!.Name);
+            Assert.Equal(g.ToString(), AudioUtility.GetAudioGroup(host.World, g)!.Name);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class AudioUtilityTests
         host.Step();
         var clip = Synth.Render("beep", 2.5, t => 0.1f);
         var position = new System.Numerics.Vector3(1f, 2f, 3f);
-        AudioUtility.CreateSFX(clip, position, AudioUtility.AudioGroups.Impact, 1f, 3f);
+        AudioUtility.CreateSFX(host.World, clip, position, AudioUtility.AudioGroups.Impact, 1f, 3f);
         var source = host.World.FindFirst<AudioSource>()!;
         Assert.Equal(position, source.Transform.Position);
         Assert.True(source.IsPlaying);
@@ -84,10 +84,10 @@ public class AudioUtilityTests
         var before = ShooterMixer.Create();
         var after = ShooterMixer.Create();
         using var host = Scene(before);
-        AudioUtility.SetMasterVolume(0.5f);
+        AudioUtility.SetMasterVolume(host.World, 0.5f);
         host.Load("Next", s => s.CreateObject("Audio Manager").Add<AudioManager>().audioMixers = [after]);
-        AudioUtility.SetMasterVolume(0.25f);
+        AudioUtility.SetMasterVolume(host.World, 0.25f);
         Assert.Equal(-6.0206f, before.Master.Volume, 3);
-        Assert.Equal(0.25f, AudioUtility.GetMasterVolume(), 4);
+        Assert.Equal(0.25f, AudioUtility.GetMasterVolume(host.World), 4);
     }
 }

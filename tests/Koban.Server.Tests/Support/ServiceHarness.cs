@@ -123,13 +123,20 @@ public sealed class ServiceHarness : IAsyncDisposable
         return cells;
     }
 
-    /// <summary>Runs SQL straight on the service's database.</summary>
-    public async Task ExecuteAsync(string sql)
+    /// <summary>An open connection straight to the service's database.</summary>
+    public async Task<System.Data.Common.DbConnection> OpenDatabaseAsync()
     {
-        await using System.Data.Common.DbConnection c = _pgSchema is null
+        System.Data.Common.DbConnection c = _pgSchema is null
             ? new SqliteConnection($"Data Source={DatabasePath};Pooling=False")
             : new NpgsqlConnection(PgConnectionString());
         await c.OpenAsync();
+        return c;
+    }
+
+    /// <summary>Runs SQL straight on the service's database.</summary>
+    public async Task ExecuteAsync(string sql)
+    {
+        await using var c = await OpenDatabaseAsync();
         await using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         await cmd.ExecuteNonQueryAsync();
