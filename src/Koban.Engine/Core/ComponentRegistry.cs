@@ -39,6 +39,9 @@ public sealed class ComponentRegistry<T> : IComponentRegistry, IEnumerable<T> wh
 
     public Enumerator GetEnumerator() => new(_items);
 
+    /// <summary>The held items in creation order with nulls for the removed ones, for the engine's hottest walks.</summary>
+    internal ReadOnlySpan<T?> Items => CollectionsMarshal.AsSpan(_items);
+
     IEnumerator<T> IEnumerable<T>.GetEnumerator()
     {
         var count = _items.Count;
