@@ -60,8 +60,6 @@ public class CallbackIsolationTests
                     var button = w.CreateObject("Go", root.Transform).Add<UiButton>();
                     button.SceneObject.Add<UiImage>();
                     button.Clicked.Add(() => throw new InvalidOperationException("boom"));
-                    var fired = 0;
-                    button.Clicked.Add(() => fired++);
                     w.Ui.Selected = button.SceneObject;
                     host.Input.PressButton(UiSystem.SubmitButton);
                     return "Go (UiButton): Clicked listener failed: InvalidOperationException: boom";
