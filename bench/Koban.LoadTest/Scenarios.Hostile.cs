@@ -123,24 +123,25 @@ internal sealed partial class Scenarios
         }
     }
 
-    /// <summary>100 log-ins with a wrong password for one user from one address, all at once: how many passwords the service checks.</summary>
+    /// <summary>
+    /// 100 log-ins from one address at once, each for a user name of its own (a guesser spreading over names):
+    /// how many passwords the service checks against the address's limit.
+    /// </summary>
     public async Task LogInBurstAsync()
     {
         await using var service = await HostileService.StartAsync(target, options, "loginburst");
         using var client = new Koban.Online.Http.BackendHttpClient(service.BaseAddress, TimeSpan.FromSeconds(30));
-        var name = "burst" + _run;
-        await client.SignUpAsync(name, Password);
         var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var attempts = Enumerable.Range(0, 100).Select(async i =>
         {
             await gate.Task;
-            return await client.LogInAsync(name, "wrong-password-" + i);
+            return await client.LogInAsync($"burst{_run}_{i}", "wrong-password-" + i);
         }).ToList();
         gate.SetResult();
         var results = await Task.WhenAll(attempts);
         var checkedPasswords = results.Count(r => r.Error?.Code == ErrorCodes.BadCredentials);
         var outcomes = string.Join(", ", results.GroupBy(r => r.Error?.Code ?? "ok").OrderByDescending(g => g.Count()).Select(g => $"{g.Key}={g.Count()}"));
-        report.Check($"100 simultaneous wrong log-ins from one address: {checkedPasswords} passwords checked [{outcomes}]; goal <= {Defaults.LogInFailureLimit}",
+        report.Check($"100 simultaneous log-ins for 100 names from one address: {checkedPasswords} passwords checked [{outcomes}]; goal <= {Defaults.LogInFailureLimit}",
             checkedPasswords <= Defaults.LogInFailureLimit);
     }
 
@@ -301,11 +302,12 @@ internal sealed partial class Scenarios
     /// <summary>Reads an answer as a stream, keeping only its size and whether it carries a continuation.</summary>
     private static async Task<(long Bytes, bool HasNext, int Status)> ReadAnswerSizeAsync(HttpClient http, string path, byte[] body)
     {
-        using var content = new ByteArrayContent(body);
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        using var request = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/')) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         try
         {
-            using var response = await http.PostAsync(path.TrimStart('/'), content);
+            // Headers first: the body is read as it comes and dropped, so a huge answer does not fill this process.
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
             await using var stream = await response.Content.ReadAsStreamAsync();
             var buffer = new byte[64 * 1024];
             long total = 0;
