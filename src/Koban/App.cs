@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Koban.Desktop;
 using Koban.Engine;
 using Koban.Engine.Hosting;
@@ -14,7 +15,11 @@ public static class App
 
     /// <summary>Runs the game with <paramref name="args"/>; returns the process exit code.</summary>
     /// <param name="cancel">Ends a headless run after the current frame, as if the game had quit.</param>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, CancellationToken cancel = default)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, CancellationToken cancel = default) =>
+        Run(args, stdout, stderr, DesktopHost.Run, cancel);
+
+    /// <summary>Runs the game, with <paramref name="window"/> standing for the window host.</summary>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<World, DesktopOptions, int> window, CancellationToken cancel = default)
     {
         if (!OptionParser.TryParse(args, out var options, out var error)) return BadOptions(stderr, error);
         if (options.Help)
@@ -25,9 +30,10 @@ public static class App
         if (options.Headless && options.Screenshots.Count > 0)
             return BadOptions(stderr, "--screenshot needs the window; leave out --headless");
 
+        var seed = SeedFor(options);
         var world = new World(new WorldOptions
         {
-            Seed = options.Seed,
+            Seed = seed,
             DataDirectory = options.DataDirectory,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
@@ -57,7 +63,7 @@ public static class App
             world.Log.AddSink(stdout);
             if (logFile is not null) world.Log.AddSink(logFile);
             backend = BackendHosting.Start(world, backendUrl);
-            return RunWorld(world, options, stderr, cancel);
+            return RunWorld(world, options, window, stderr, cancel);
         }
         finally
         {
@@ -73,12 +79,21 @@ public static class App
         }
     }
 
-    private static int RunWorld(World world, LaunchOptions options, TextWriter stderr, CancellationToken cancel)
+    /// <summary>
+    /// The given seed; without one, 0 for headless runs (tests and replays repeat) and a fresh one from the system's
+    /// entropy for the window, so players do not all see the same game. The start line logs it either way.
+    /// </summary>
+    private static ulong SeedFor(LaunchOptions options) =>
+        options.Seed ?? (options.Headless ? 0UL : BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))));
+
+    private static int RunWorld(World world, LaunchOptions options, Func<World, DesktopOptions, int> window, TextWriter stderr, CancellationToken cancel)
     {
         int exit;
         try
         {
-            world.Log.Info($"Starting '{options.Scene}' {(options.Headless ? "headless" : "in the window")}, seed {options.Seed}, screen {options.Width}x{options.Height}.");
+            var seed = world.Random.Seed;
+            var drawn = options.Seed is null && !options.Headless ? $" (drawn at random; --seed {seed} uses it again)" : "";
+            world.Log.Info($"Starting '{options.Scene}' {(options.Headless ? "headless" : "in the window")}, seed {seed}{drawn}, screen {options.Width}x{options.Height}.");
             world.Scenes.LoadNow(options.Scene);
             if (options.Headless)
             {
@@ -88,7 +103,7 @@ public static class App
             }
             else
             {
-                exit = DesktopHost.Run(world, new DesktopOptions
+                exit = window(world, new DesktopOptions
                 {
                     Width = options.Width,
                     Height = options.Height,

@@ -26,7 +26,8 @@ public sealed record LaunchOptions
     /// <summary>Unscaled seconds per frame; null: 1/60 headless, real time in the window.</summary>
     public float? FixedDelta { get; init; }
 
-    public ulong Seed { get; init; }
+    /// <summary>Seed of the game's generator; null: 0 headless (repeatable), drawn at random in the window.</summary>
+    public ulong? Seed { get; init; }
 
     public string? DataDirectory { get; init; }
 

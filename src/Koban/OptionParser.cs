@@ -18,7 +18,7 @@ public static class OptionParser
             (o, v) => o with { Frames = ParseLong(v, 0) }),
         new("--fixed-dt", "SECONDS", "Seconds per frame (default 1/60 headless, real time in the window).", false,
             (o, v) => o with { FixedDelta = ParseSeconds(v) }),
-        new("--seed", "N", "Seed of the random generator (default 0).", false, (o, v) => o with { Seed = ParseSeed(v) }),
+        new("--seed", "N", "Seed of the random generator (default 0 headless, random in the window, logged).", false, (o, v) => o with { Seed = ParseSeed(v) }),
         new("--data-dir", "DIR", "Per-user data folder (default $XDG_DATA_HOME/koban, else ~/.local/share/koban).", false,
             (o, v) => o with { DataDirectory = v }),
         new("--log", "FILE", "Also write the debug log to FILE, one \"level<TAB>message\" line per entry.", false,

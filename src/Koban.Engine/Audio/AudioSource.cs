@@ -17,7 +17,7 @@ public sealed class AudioSource : Component
     private float _spatialBlend;
     private float _minDistance = 1f;
     private float _maxDistance = 500f;
-    private SourcePlayback? _playback;
+    [RuntimeState] private SourcePlayback? _playback;
 
     /// <summary>The clip of the main playback. Changing it stops the main playback.</summary>
     public AudioClip? Clip
@@ -27,7 +27,7 @@ public sealed class AudioSource : Component
         {
             if (ReferenceEquals(_clip, value)) return;
             _clip = value;
-            if (OwnPlayback is { } p)
+            if (_playback is { } p)
             {
                 p.PendingPosition = 0;
                 if (p.Main is not null) World.Audio.StopVoices(this, mainOnly: true);
@@ -80,10 +80,10 @@ public sealed class AudioSource : Component
     public AudioMixerGroup? Output { get; set; }
 
     /// <summary>True while the main playback is playing or scheduled, or a one-shot is playing.</summary>
-    public bool IsPlaying => OwnPlayback?.IsSounding ?? false;
+    public bool IsPlaying => _playback?.IsSounding ?? false;
 
     /// <summary>True while the main playback is scheduled for a later audio time and has not begun.</summary>
-    public bool IsScheduled => OwnPlayback?.Main is { } v && v.StartSample > World.Audio.SamplesRendered;
+    public bool IsScheduled => _playback?.Main is { } v && v.StartSample > World.Audio.SamplesRendered;
 
     /// <summary>Position of the main playback in sample frames of <see cref="Clip"/>; set it to seek (or to pick where the next play starts).</summary>
     public int PlaybackSample
@@ -116,7 +116,7 @@ public sealed class AudioSource : Component
     /// </summary>
     public void PlayScheduled(double audioTime)
     {
-        if (!double.IsFinite(audioTime)) throw new ArgumentOutOfRangeException(nameof(audioTime), audioTime, "The start time must be a finite number of seconds.");
+        Guard.Finite(audioTime, nameof(audioTime), "The start time must be a finite number of seconds.");
         if (!CanPlay()) return;
         var start = (long)Math.Round(audioTime * AudioSystem.SampleRate);
         World.Audio.StartMain(this, Math.Max(start, World.Audio.SamplesRendered));
@@ -132,7 +132,7 @@ public sealed class AudioSource : Component
     /// <summary>Stops the main playback and every one-shot; the next <see cref="Play"/> starts from the beginning.</summary>
     public void Stop()
     {
-        if (OwnPlayback is not { } p) return;
+        if (_playback is not { } p) return;
         p.PendingPosition = 0;
         World.Audio.StopVoices(this, mainOnly: false);
     }
@@ -145,16 +145,13 @@ public sealed class AudioSource : Component
     protected internal override void OnDisabled() => Stop();
 
     /// <summary>This source's playing state, created on first use.</summary>
-    internal SourcePlayback Playback => OwnPlayback ?? (_playback = new SourcePlayback(this));
-
-    /// <summary>The playing state if this source has one (a copied source's copied reference does not count).</summary>
-    private SourcePlayback? OwnPlayback => _playback is { } p && ReferenceEquals(p.Owner, this) ? p : null;
+    internal SourcePlayback Playback => _playback ??= new SourcePlayback();
 
     private long PositionFixed
     {
         get
         {
-            if (OwnPlayback is not { } p) return 0;
+            if (_playback is not { } p) return 0;
             return p.Main?.Position ?? p.PendingPosition;
         }
         set
@@ -174,9 +171,7 @@ public sealed class AudioSource : Component
         return false;
     }
 
-    private static float Finite(float value) =>
-        float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The value must be a finite number.");
+    private static float Finite(float value) => Guard.Finite(value, nameof(value));
 
-    private static double Finite(double value) =>
-        double.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The value must be a finite number.");
+    private static double Finite(double value) => Guard.Finite(value, nameof(value));
 }

@@ -10,7 +10,7 @@ namespace Koban.Engine.Audio;
 /// unscaled duration; a sound device switches to <see cref="AudioRenderMode.External"/> and pulls blocks through
 /// <see cref="Render"/>. Everything runs on the main thread.
 /// </summary>
-public sealed partial class AudioSystem : IDisposable
+public sealed partial class AudioSystem : WorldSystem, IDisposable
 {
     /// <summary>Output sample rate in hertz.</summary>
     public const int SampleRate = 48_000;
@@ -19,15 +19,17 @@ public sealed partial class AudioSystem : IDisposable
     public const int Channels = 2;
 
     private readonly World _world;
-    private readonly List<AudioListener> _listeners = [];
+    private readonly ComponentRegistry<AudioListener> _listeners;
     private long _samplesRendered;
     private double _pendingFrameSamples;
     private AudioRenderMode _mode;
     private WavWriter? _recorder;
 
-    internal AudioSystem(World world)
+    internal AudioSystem(World world) : base(world, SystemPhase.BeforeDrawing)
     {
         _world = world;
+        _listeners = Track<AudioListener>();
+        Track<AudioSource>(removed: s => StopVoices(s, mainOnly: false));
         world.Clock.AudioClock = () => Time;
     }
 
@@ -50,15 +52,7 @@ public sealed partial class AudioSystem : IDisposable
     public double Time => _samplesRendered / (double)SampleRate;
 
     /// <summary>The listener in use: the first active and enabled one, or null (the world origin facing +z).</summary>
-    public AudioListener? Listener
-    {
-        get
-        {
-            foreach (var l in _listeners)
-                if (l.IsActiveAndEnabled) return l;
-            return null;
-        }
-    }
+    public AudioListener? Listener => _listeners.FirstActive();
 
     /// <summary>Clips playing or scheduled, over all sources.</summary>
     public int ActiveVoices => _voices.Count;
@@ -107,30 +101,11 @@ public sealed partial class AudioSystem : IDisposable
         return source;
     }
 
-    internal void OnComponentAdded(Component c)
-    {
-        if (c is AudioListener l) _listeners.Add(l);
-    }
-
-    internal void OnComponentRemoved(Component c)
-    {
-        switch (c)
-        {
-            case AudioListener l:
-                _listeners.Remove(l);
-                break;
-            case AudioSource s:
-                StopVoices(s, mainOnly: false);
-                break;
-        }
-    }
-
     /// <summary>Renders the frame's share of samples in <see cref="AudioRenderMode.Frame"/> mode, carrying fractions of a sample over.</summary>
-    internal void EndFrame(float unscaledDelta)
+    protected internal override void Step()
     {
         if (_mode != AudioRenderMode.Frame) return;
-        if (!(unscaledDelta >= 0f) || !float.IsFinite(unscaledDelta)) return;
-        _pendingFrameSamples += unscaledDelta * (double)SampleRate;
+        _pendingFrameSamples += _world.Clock.UnscaledDeltaTime * (double)SampleRate;
         var frames = (long)Math.Floor(_pendingFrameSamples);
         _pendingFrameSamples -= frames;
         while (frames > 0)

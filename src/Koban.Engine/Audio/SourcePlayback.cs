@@ -1,12 +1,10 @@
 namespace Koban.Engine.Audio;
 
 /// <summary>
-/// The playing state of one <see cref="AudioSource"/>. It names its owner, so a copied source (whose fields are
-/// copied from a playing original) recognises the state as not its own and starts silent.
+/// The playing state of one <see cref="AudioSource"/> (runtime state: a copied source starts silent).
 /// </summary>
-internal sealed class SourcePlayback(AudioSource owner)
+internal sealed class SourcePlayback
 {
-    public readonly AudioSource Owner = owner;
     public Voice? Main;
     public int OneShots;
 

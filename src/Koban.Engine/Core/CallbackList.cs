@@ -54,6 +54,13 @@ public sealed class CallbackList : CallbackListBase<Action>
         foreach (var h in Handlers())
             h();
     }
+
+    /// <summary>Raises on behalf of <paramref name="source"/> (null: the engine): a handler that throws is logged with it and <paramref name="callback"/>, and the rest still run.</summary>
+    internal void Raise(World world, Component? source, string callback)
+    {
+        foreach (var h in Handlers())
+            world.Guarded(source, callback, h, static h => h());
+    }
 }
 
 /// <summary>A callback list whose handlers take one argument.</summary>
@@ -63,6 +70,14 @@ public sealed class CallbackList<T> : CallbackListBase<Action<T>>
     {
         foreach (var h in Handlers())
             h(arg);
+    }
+
+    /// <summary>Raises on behalf of <paramref name="source"/>: a handler that throws is logged with it and <paramref name="callback"/>, and the rest still run.</summary>
+    internal void Raise(Component source, string callback, T arg)
+    {
+        var world = source.World;
+        foreach (var h in Handlers())
+            world.Guarded(source, callback, (h, arg), static s => s.h(s.arg));
     }
 }
 

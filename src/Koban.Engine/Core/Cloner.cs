@@ -9,11 +9,13 @@ namespace Koban.Engine;
 /// Copies a hierarchy of scene objects with every component's configuration. References to parts of the copied
 /// hierarchy point to the copy's parts; references outside stay. Lists and arrays are new copies; callback lists
 /// and delegates start empty; classes marked <see cref="SerializableAttribute"/> and structs are copied by value.
-/// Other objects (meshes, materials, clips: shared assets) are shared.
+/// Other objects (meshes, materials, clips: shared assets) are shared. Fields marked <see cref="RuntimeStateAttribute"/>
+/// (on components and the serializable classes they hold) are not copied at all.
 /// </summary>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_copied = new();
 
     public static SceneObject CloneTree(World world, SceneObject source, Scene? scene, Transform? parent)
     {
@@ -22,7 +24,7 @@ internal static class Cloner
         var root = CloneObjects(world, source, scene, parent, map, pairs);
         foreach (var (from, to) in pairs)
         {
-            foreach (var f in FieldsOf(from.GetType()))
+            foreach (var f in CopiedFieldsOf(from.GetType()))
                 f.SetValue(to, CopyValue(f.GetValue(from), map));
         }
         return root;
@@ -85,7 +87,7 @@ internal static class Cloner
         {
             // A fresh box or instance, filled field by field so nested references get remapped.
             var copy = RuntimeHelpers.GetUninitializedObject(type);
-            foreach (var f in FieldsOf(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+            foreach (var f in type.IsValueType ? FieldsOf(type) : CopiedFieldsOf(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
             return copy;
         }
         return value;
@@ -120,4 +122,21 @@ internal static class Cloner
             list.AddRange(cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
         return [.. list];
     });
+
+    /// <summary>The fields a copy takes over: every instance field except those marked as runtime state.</summary>
+    internal static FieldInfo[] CopiedFieldsOf(Type type) => s_copied.GetOrAdd(type, static t =>
+        [.. FieldsOf(t).Where(static f => !IsRuntimeState(f))]);
+
+    private static bool IsRuntimeState(FieldInfo f)
+    {
+        if (f.IsDefined(typeof(RuntimeStateAttribute), false)) return true;
+        // An auto-property's backing field is named "<Name>k__BackingField"; the mark may sit on the property.
+        var name = f.Name;
+        if (!name.StartsWith('<')) return false;
+        var end = name.IndexOf(">k__BackingField", StringComparison.Ordinal);
+        if (end < 0) return false;
+        var property = f.DeclaringType!.GetProperty(name[1..end],
+            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        return property?.IsDefined(typeof(RuntimeStateAttribute), false) ?? false;
+    }
 }

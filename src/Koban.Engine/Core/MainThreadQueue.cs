@@ -24,7 +24,7 @@ public sealed class MainThreadQueue
         _queue.Enqueue((_clock.FrameCount, work));
     }
 
-    internal void Drain(Action<Exception> onError)
+    internal void Drain(Action<Action, Exception> onError)
     {
         var frame = _clock.FrameCount;
         var count = _queue.Count;
@@ -37,7 +37,7 @@ public sealed class MainThreadQueue
             }
             catch (Exception e)
             {
-                onError(e);
+                onError(item.Work, e);
             }
         }
     }

@@ -2,7 +2,7 @@ namespace Koban.Engine;
 
 public sealed partial class World
 {
-    private Action<Exception>? _reportPostedError;
+    private Action<Action, Exception>? _reportPostedError;
 
     /// <summary>
     /// Runs one frame. The order is fixed:
@@ -11,35 +11,40 @@ public sealed partial class World
     /// <item>advance time by <paramref name="unscaledDelta"/> × time scale;</item>
     /// <item>poll input;</item>
     /// <item>start the components that have not started (<see cref="Component.OnStarted"/>);</item>
-    /// <item>physics: move bodies to their transforms, then collision-begin and trigger-entry notifications;</item>
-    /// <item>UI event routing, then every-frame updates (<see cref="Component.OnFrame"/>);</item>
+    /// <item><see cref="SystemPhase.AfterStart"/> systems: physics moves bodies to their transforms, then sends collision-begin and trigger-entry notifications;</item>
+    /// <item><see cref="SystemPhase.BeforeUpdate"/> systems (UI event routing), then every-frame updates (<see cref="Component.OnFrame"/>);</item>
     /// <item>routines, then timed and repeating invocations, then work posted from other threads, then timed destructions come due;</item>
-    /// <item>animators pose, then after-update steps (<see cref="Component.OnAfterFrame"/>);</item>
-    /// <item>immediate-mode GUI passes, audio mixing for the frame, then drawing (when a renderer is attached);</item>
+    /// <item><see cref="SystemPhase.BeforeAfterUpdate"/> systems (animators pose), then after-update steps (<see cref="Component.OnAfterFrame"/>);</item>
+    /// <item><see cref="SystemPhase.BeforeDrawing"/> systems (immediate-mode GUI passes, audio mixing for the frame), then drawing (when a renderer is attached);</item>
     /// <item>end of frame: destructions take effect.</item>
     /// </list>
     /// Within a phase components run in creation order, so runs with the same seed and input repeat exactly.
     /// </summary>
     public void Step(float unscaledDelta)
     {
-        t_current = this;
         Scenes.ApplyPending();
         Clock.Advance(unscaledDelta);
         Input.BeginFrame();
         StartPending();
-        Physics.Step();
-        Ui.ProcessInput();
-        RunPhase(_frameList, static c => c.OnFrame());
+        RunSystems(SystemPhase.AfterStart);
+        RunSystems(SystemPhase.BeforeUpdate);
+        RunPhase(_frameList, static c => c.OnFrame(), nameof(Component.OnFrame));
         Routines.Tick();
         Invocations.Tick();
-        MainThread.Drain(_reportPostedError ??= e => ReportError(null, e));
+        MainThread.Drain(_reportPostedError ??= ReportPostedError);
         QueueTimedDestroys();
-        Rendering.PoseAnimators();
-        RunPhase(_afterFrameList, static c => c.OnAfterFrame());
-        Gui.RunPasses(_guiList);
-        Audio.EndFrame(unscaledDelta);
+        RunSystems(SystemPhase.BeforeAfterUpdate);
+        RunPhase(_afterFrameList, static c => c.OnAfterFrame(), nameof(Component.OnAfterFrame));
+        RunSystems(SystemPhase.BeforeDrawing);
         Renderer?.Render(this);
         EndFrame();
+    }
+
+    private void ReportPostedError(Action work, Exception e)
+    {
+        var callback = "posted " + CallbackNames.Of(work);
+        if (work.Target is Component c) ReportError(c, callback, e);
+        else ReportError("main thread", callback, e);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
@@ -56,44 +61,48 @@ public sealed partial class World
             var c = _pendingStart[i];
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            try
-            {
-                c.OnStarted();
-            }
-            catch (Exception e)
-            {
-                ReportError(c, e);
-            }
+            Guarded(c, nameof(Component.OnStarted), c, static c => c.OnStarted());
         }
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
-    private void RunPhase(List<Component> list, Action<Component> hook)
+    private void RunPhase(List<Component> list, Action<Component> hook, string callback)
     {
         // Components added during the phase are not started yet, so they wait for the next frame.
         var count = list.Count;
-        for (var i = 0; i < count; i++) CallIfRunning(list[i], hook);
+        for (var i = 0; i < count; i++) CallIfRunning(list[i], hook, callback);
     }
 
     /// <summary>Calls <paramref name="hook"/> on every started, active and enabled component of <paramref name="obj"/>.</summary>
-    internal void Notify(SceneObject obj, Action<Component> hook)
+    internal void Notify(SceneObject obj, Action<Component> hook, string callback)
     {
         if (!obj.IsAlive() || !obj.ActiveInHierarchy) return;
         var list = obj.ComponentList;
-        for (var i = 0; i < list.Count; i++) CallIfRunning(list[i], hook);
+        for (var i = 0; i < list.Count; i++) CallIfRunning(list[i], hook, callback);
     }
 
-    /// <summary>Calls a hook of a started, active and enabled component; its exception is reported, not thrown.</summary>
-    private void CallIfRunning(Component c, Action<Component> hook)
+    /// <summary>Calls a hook of a started, active and enabled component through <see cref="Guarded"/>.</summary>
+    internal void CallIfRunning(Component c, Action<Component> hook, string callback)
     {
         if (!c.Started || !c.IsActiveAndEnabled) return;
+        Guarded(c, callback, c, hook);
+    }
+
+    /// <summary>
+    /// The one guarded call for every callback the engine raises on behalf of <paramref name="source"/>: an exception
+    /// is logged with the component and <paramref name="callback"/> (and counted), and the caller goes on.
+    /// </summary>
+    internal bool Guarded<TState>(Component? source, string callback, TState state, Action<TState> call)
+    {
         try
         {
-            hook(c);
+            call(state);
+            return true;
         }
         catch (Exception e)
         {
-            ReportError(c, e);
+            ReportError(source, callback, e);
+            return false;
         }
     }
 
@@ -143,24 +152,14 @@ public sealed partial class World
         if (c.IsDestroyed) return;
         if (c.Created)
         {
-            try
+            if (c.EnabledNotified)
             {
-                if (c.EnabledNotified)
-                {
-                    c.EnabledNotified = false;
-                    c.OnDisabled();
-                }
-                c.OnDestroyed();
+                c.EnabledNotified = false;
+                Guarded(c, nameof(Component.OnDisabled), c, static c => c.OnDisabled());
             }
-            catch (Exception e)
-            {
-                ReportError(c, e);
-            }
+            Guarded(c, nameof(Component.OnDestroyed), c, static c => c.OnDestroyed());
         }
-        Physics.OnComponentRemoved(c);
-        Rendering.OnComponentRemoved(c);
-        Ui.OnComponentRemoved(c);
-        Audio.OnComponentRemoved(c);
+        foreach (var r in RegistriesFor(c.GetType())) r.Remove(c);
         Invocations.Cancel(c, null);
         Routines.StopAll(c);
         c.MarkDestroyed();

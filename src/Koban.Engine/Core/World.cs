@@ -26,8 +26,6 @@ public sealed partial class World
     private int _buildDepth;
     private bool _removedSinceCompact;
 
-    [ThreadStatic] private static World? t_current;
-
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
@@ -40,16 +38,12 @@ public sealed partial class World
         MainThread = new MainThreadQueue(Clock);
         Device = new DeviceServices(this, Options);
         Input = new Input(this);
-        Physics = new PhysicsWorld(this);
-        Audio = new AudioSystem(this);
-        Rendering = new RenderingSystem(this);
-        Ui = new UiSystem(this);
-        Gui = new GuiSystem(this);
-        t_current = this;
+        Physics = AddSystem(new PhysicsWorld(this));
+        Audio = AddSystem(new AudioSystem(this));
+        Rendering = AddSystem(new RenderingSystem(this));
+        Ui = AddSystem(new UiSystem(this));
+        Gui = AddSystem(new GuiSystem(this));
     }
-
-    /// <summary>The world whose frame runs on this thread (or the last created on it).</summary>
-    public static World? Current => t_current;
 
     public WorldOptions Options { get; }
 
@@ -103,6 +97,9 @@ public sealed partial class World
     }
 
     internal long NextObjectId() => _nextObjectId++;
+
+    /// <summary>Components that override <see cref="Component.OnGui"/>, in creation order (the GUI passes call them).</summary>
+    internal List<Component> GuiComponents => _guiList;
 
     /// <summary>Creates a root object in the active scene (or under <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -219,10 +216,12 @@ public sealed partial class World
 
     /// <summary>
     /// Runs <paramref name="build"/> with creation steps held back: components added meanwhile are created
-    /// afterwards, in creation order, once every object and field the build sets up exists.
+    /// afterwards, in creation order, once every object and field the build sets up exists. When the build throws,
+    /// what it made so far is still created, and the exception goes on to the caller.
     /// </summary>
     public void Build(Action build)
     {
+        ArgumentNullException.ThrowIfNull(build);
         _buildDepth++;
         try
         {
@@ -230,9 +229,12 @@ public sealed partial class World
         }
         finally
         {
-            _buildDepth--;
+            if (--_buildDepth == 0) CreateDeferred();
         }
-        if (_buildDepth > 0) return;
+    }
+
+    private void CreateDeferred()
+    {
         // Creation steps may add components or spawn copies; those are created in this loop too.
         for (var i = 0; i < _deferredCreate.Count; i++)
         {
@@ -245,16 +247,13 @@ public sealed partial class World
     internal void OnComponentAdded(Component c)
     {
         c.Order = _nextComponentOrder++;
+        if (c.SceneObject.IsTemplate) return;
         var hooks = ComponentHooks.Of(c.GetType());
         if (hooks.Frame) _frameList.Add(c);
         if (hooks.AfterFrame) _afterFrameList.Add(c);
         if (hooks.Gui) _guiList.Add(c);
-        if (c.SceneObject.IsTemplate) return;
         _components.Add(c);
-        Physics.OnComponentAdded(c);
-        Rendering.OnComponentAdded(c);
-        Ui.OnComponentAdded(c);
-        Audio.OnComponentAdded(c);
+        foreach (var r in RegistriesFor(c.GetType())) r.Add(c);
         if (_buildDepth > 0) _deferredCreate.Add(c);
         else if (c.SceneObject.ActiveInHierarchy) RunCreate(c);
     }
@@ -262,14 +261,7 @@ public sealed partial class World
     private void RunCreate(Component c)
     {
         c.Created = true;
-        try
-        {
-            c.OnCreated();
-        }
-        catch (Exception e)
-        {
-            ReportError(c, e);
-        }
+        Guarded(c, nameof(Component.OnCreated), c, static c => c.OnCreated());
         if (!c.IsDestroyed) UpdateEnabledState(c);
     }
 
@@ -302,23 +294,22 @@ public sealed partial class World
         var now = c.IsActiveAndEnabled;
         if (now == c.EnabledNotified) return;
         c.EnabledNotified = now;
-        try
-        {
-            if (now) c.OnEnabled();
-            else c.OnDisabled();
-        }
-        catch (Exception e)
-        {
-            ReportError(c, e);
-        }
+        if (now) Guarded(c, nameof(Component.OnEnabled), c, static c => c.OnEnabled());
+        else Guarded(c, nameof(Component.OnDisabled), c, static c => c.OnDisabled());
         if (now && !c.Started) _pendingStart.Add(c);
     }
 
-    /// <summary>Reports an error thrown by a component; the frame goes on unless errors are to be rethrown.</summary>
-    internal void ReportError(Component? source, Exception e)
+    /// <summary>
+    /// Reports an error thrown by <paramref name="callback"/> of <paramref name="source"/> ("Go (LoadSceneButton)"):
+    /// one error line names both, and the frame goes on unless errors are to be rethrown.
+    /// </summary>
+    internal void ReportError(Component? source, string callback, Exception e) =>
+        ReportError(source?.ToString() ?? "engine", callback, e, source);
+
+    internal void ReportError(string source, string callback, Exception e, Component? component = null)
     {
         ErrorCount++;
-        Log.Error($"{source?.ToString() ?? "engine"}: {e.GetType().Name}: {e.Message}");
-        if (Options.RethrowErrors) throw new ComponentException(source, e);
+        Log.Error($"{source}: {callback} failed: {e.GetType().Name}: {e.Message}");
+        if (Options.RethrowErrors) throw new ComponentException(component, e);
     }
 }

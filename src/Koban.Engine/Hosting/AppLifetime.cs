@@ -7,16 +7,16 @@ namespace Koban.Engine.Hosting;
 /// </summary>
 public sealed class AppLifetime
 {
-    private AppLifetime()
-    {
-    }
+    private readonly World _world;
+
+    private AppLifetime(World world) => _world = world;
 
     /// <summary>The lifetime of <paramref name="world"/>; the same instance for the world's whole life.</summary>
     public static AppLifetime Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         var lifetime = world.Services.Find<AppLifetime>();
-        if (lifetime is null) world.Services.Add(lifetime = new AppLifetime());
+        if (lifetime is null) world.Services.Add(lifetime = new AppLifetime(world));
         return lifetime;
     }
 
@@ -34,12 +34,13 @@ public sealed class AppLifetime
     /// <summary>The process exit code the game asked for (0 unless given).</summary>
     public int ExitCode { get; private set; }
 
-    /// <summary>Raises <see cref="Exiting"/> the first time it is called; hosts call it when their run ends.</summary>
+    /// <summary>Raises <see cref="Exiting"/> the first time it is called; hosts call it when their run ends. A listener
+    /// that throws is logged and the others still run.</summary>
     public void NotifyExiting()
     {
         if (_exited) return;
         _exited = true;
-        Exiting.Raise();
+        Exiting.Raise(_world, null, "Exiting listener");
     }
 
     /// <summary>Asks the host to end after the current frame. The first request's exit code stands.</summary>

@@ -7,7 +7,7 @@ namespace Koban.Engine;
 /// +x; a positive pitch about +x tilts +z down. Euler angles are in degrees, applied roll (z), then pitch (x),
 /// then yaw (y).
 /// </summary>
-public static class MathEx
+public static partial class MathEx
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;

@@ -10,10 +10,10 @@ public sealed partial class NavAgent
     /// <summary>Shortest time between two full path searches while a destination keeps moving (a chase).</summary>
     private const double ReplanInterval = 0.2;
 
-    private Vector3 _foot;
-    private bool _arrived;
-    private bool _replan;
-    private double _lastSearch = double.NegativeInfinity;
+    [RuntimeState] private Vector3 _foot;
+    [RuntimeState] private bool _arrived;
+    [RuntimeState] private bool _replan;
+    [RuntimeState] private double _lastSearch = double.NegativeInfinity;
 
     /// <summary>One update: find footing, plan a pending path, steer, move over the grid and turn.</summary>
     internal void Tick(float dt)

@@ -21,15 +21,15 @@ public sealed partial class NavAgent : Component
     private float _acceleration = 8f;
     private float _stoppingDistance;
     private NavSurface? _surface;
-    private NavSurface? _foundSurface;
-    private NavPath _path = new();
-    private NavGrid? _grid;
-    private int _node = -1;
-    private int _corner;
-    private Vector3 _destination;
-    private Vector3 _lastPosition;
-    private Vector3 _planar;
-    private float _remaining;
+    [RuntimeState] private NavSurface? _foundSurface;
+    [RuntimeState] private readonly NavPath _path = new();
+    [RuntimeState] private NavGrid? _grid;
+    [RuntimeState] private int _node = -1;
+    [RuntimeState] private int _corner;
+    [RuntimeState] private Vector3 _destination;
+    [RuntimeState] private Vector3 _lastPosition;
+    [RuntimeState] private Vector3 _planar;
+    [RuntimeState] private float _remaining;
 
     /// <summary>Top speed in units per second; default 3.5.</summary>
     public float Speed
@@ -94,7 +94,7 @@ public sealed partial class NavAgent : Component
     public bool IsStopped { get; set; }
 
     /// <summary>A new destination waits for the agent's next frame update to be planned.</summary>
-    public bool PathPending { get; private set; }
+    [RuntimeState] public bool PathPending { get; private set; }
 
     /// <summary>Whether the agent has a path (complete or partial) to follow.</summary>
     public bool HasPath => _path.Status != NavPathStatus.Invalid;
@@ -109,13 +109,10 @@ public sealed partial class NavAgent : Component
     public Vector3 SteeringTarget => HasPath && _corner < _path.CornerList.Count ? _path.CornerList[_corner] : FootPosition;
 
     /// <summary>World velocity of the last update: distance moved over the frame time, in units per second.</summary>
-    public Vector3 Velocity { get; private set; }
+    [RuntimeState] public Vector3 Velocity { get; private set; }
 
     /// <summary>Distance left along the path; infinite while a path is pending, 0 without a path.</summary>
     public float RemainingDistance => PathPending ? float.PositiveInfinity : HasPath ? _remaining : 0f;
-
-    /// <summary>Whether the agent stands on the grid (it does nothing until it does: see <see cref="Warp"/>).</summary>
-    public bool IsOnGrid => _node >= 0;
 
     private Vector3 FootPosition => UpdatePosition ? Transform.Position - new Vector3(0f, BaseOffset, 0f) : _foot;
 
@@ -125,7 +122,7 @@ public sealed partial class NavAgent : Component
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!target.IsFinite()) throw new ArgumentException($"Destination {target} is not finite.", nameof(target));
+        Guard.Finite(target, nameof(target));
         if (Surface is null) return false;
         if (HasPath && !PathPending && target == _destination) return true;
         _destination = target;
@@ -149,7 +146,7 @@ public sealed partial class NavAgent : Component
     /// </summary>
     public bool Warp(Vector3 position)
     {
-        if (!position.IsFinite()) throw new ArgumentException($"Position {position} is not finite.", nameof(position));
+        Guard.Finite(position, nameof(position));
         var grid = ResolveGrid();
         if (grid is null) return false;
         var node = grid.Nearest(position, grid.SnapDistance, -1, out var at);
@@ -159,6 +156,8 @@ public sealed partial class NavAgent : Component
         _planar = Vector3.Zero;
         Velocity = Vector3.Zero;
         Place(at);
+        // A jump, not a walk: contacts do not follow the way from the old place.
+        if (UpdatePosition) World.Physics.RestartPaths(SceneObject);
         return true;
     }
 
@@ -173,17 +172,6 @@ public sealed partial class NavAgent : Component
             return false;
         }
         return grid.FindPath(FootPosition, target, path);
-    }
-
-    protected internal override void OnCreated()
-    {
-        // Copies of an agent start fresh.
-        _path = new NavPath();
-        _grid = null;
-        _node = -1;
-        PathPending = false;
-        _replan = false;
-        _lastSearch = double.NegativeInfinity;
     }
 
     protected internal override void OnFrame() => Tick(Time.DeltaTime);

@@ -8,7 +8,7 @@ namespace Koban.Engine.Navigation;
 public sealed class NavSurface : Component
 {
     private NavBakeSettings _settings = new();
-    private NavGrid? _grid;
+    [RuntimeState] private NavGrid? _grid;
 
     /// <summary>What the grid is baked for; changing it bakes again at the next use.</summary>
     public NavBakeSettings Settings
@@ -26,10 +26,6 @@ public sealed class NavSurface : Component
     /// <summary>The baked grid, baking it first when needed.</summary>
     public NavGrid Grid => _grid ??= NavGrid.Bake(World.Physics, _settings);
 
-    public bool IsBaked => _grid is not null;
-
     /// <summary>Bakes the grid again from the colliders as they stand now (after the level changed).</summary>
     public NavGrid Bake() => _grid = NavGrid.Bake(World.Physics, _settings);
-
-    protected internal override void OnCreated() => _grid = null;
 }

@@ -13,8 +13,8 @@ public abstract class Collider : Component
     private bool _isTrigger;
     private Vector3 _center;
 
-    /// <summary>The physics slot of this collider; checked against the slot's owner before use.</summary>
-    internal int SlotIndex = -1;
+    /// <summary>The physics slot of this collider; -1 while it has none.</summary>
+    [RuntimeState] internal int SlotIndex = -1;
 
     /// <summary>A trigger reports entries and never blocks movement.</summary>
     public bool IsTrigger
@@ -57,6 +57,12 @@ public abstract class Collider : Component
 
     /// <summary>The collider's shape in world space under the local-to-world matrix <paramref name="m"/>.</summary>
     internal abstract Shape BuildShape(in Matrix4x4 m);
+
+    /// <summary>A collider switched back on starts its way afresh: where it was while off is no path to sweep.</summary>
+    protected internal override void OnEnabled()
+    {
+        if (SlotIndex >= 0 && !SceneObject.IsTemplate) World.Physics.RestartPath(this);
+    }
 
     /// <summary>Tells the physics world that the shape's own settings changed.</summary>
     protected void ShapeChanged()

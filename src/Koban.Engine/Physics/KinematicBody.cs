@@ -9,11 +9,11 @@ namespace Koban.Engine.Physics;
 /// </summary>
 public sealed class KinematicBody : Component
 {
-    internal Vector3 LastPosition;
-    internal bool HasLastPosition;
+    [RuntimeState] internal Vector3 LastPosition;
+    [RuntimeState] internal bool HasLastPosition;
 
     /// <summary>World velocity measured over the last physics step, in world units per second of game time.</summary>
-    public Vector3 Velocity { get; internal set; }
+    [RuntimeState] public Vector3 Velocity { get; internal set; }
 
     internal void MeasureVelocity(float dt)
     {

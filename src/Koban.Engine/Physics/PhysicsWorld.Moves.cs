@@ -8,7 +8,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings the trees up to date once before a character move's sweeps.</summary>
     internal void PrepareMove() => PrepareQuery();
 
-    private QueryFilter MoveFilter(CharacterBody body) => new(Layers.CollisionMask(body.SceneObject.Layer), triggers: false, body);
+    // Nothing on the character's own object or below it (what it carries) stands in its way.
+    private QueryFilter MoveFilter(CharacterBody body) => new(Layers.CollisionMask(body.SceneObject.Layer), triggers: false, body.SceneObject);
 
     /// <summary>
     /// The nearest solid collider a character's capsule runs into, ignoring ones it starts in and moves out of.

@@ -6,7 +6,8 @@ namespace Koban.Engine.Physics;
 /// <summary>
 /// Queries. All take world-space positions and directions (any length but zero; a zero direction finds nothing),
 /// distances in world units (negative finds nothing, infinite is cut to <see cref="MaxQueryDistance"/>), a layer
-/// mask, a <see cref="TriggerMode"/> and optionally one collider to leave out (such as the caller's own body).
+/// mask, a <see cref="TriggerMode"/> and optionally colliders to leave out (<see cref="QueryIgnore"/>: the caller's
+/// own collider, body or object with its descendants, or a set of colliders).
 /// A sweep that starts touching a collider reports it at distance 0; nothing farther than the distance is reported.
 /// Results of the "All" and overlap queries go into a list the caller owns (cleared first), so a reused list
 /// makes queries allocation-free.
@@ -18,7 +19,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The nearest collider along a ray.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultQuery, TriggerMode triggers = TriggerMode.Default, Collider? ignore = null)
+        int layerMask = LayerMask.DefaultQuery, TriggerMode triggers = TriggerMode.Default, QueryIgnore ignore = default)
     {
         CheckPoint(origin, nameof(origin));
         return CastNearest(Shape.Capsule(origin, origin, 0f), direction, maxDistance, Filter(layerMask, triggers, ignore), out hit);
@@ -26,7 +27,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Every collider along a ray, nearest first (ties in creation order). Returns how many.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultQuery, TriggerMode triggers = TriggerMode.Default, Collider? ignore = null)
+        int layerMask = LayerMask.DefaultQuery, TriggerMode triggers = TriggerMode.Default, QueryIgnore ignore = default)
     {
         CheckPoint(origin, nameof(origin));
         return CastAll(Shape.Capsule(origin, origin, 0f), direction, maxDistance, Filter(layerMask, triggers, ignore), results);
@@ -34,7 +35,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The first collider that a sphere of <paramref name="radius"/> touches when swept from <paramref name="origin"/>.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultQuery, TriggerMode triggers = TriggerMode.Default, Collider? ignore = null)
+        int layerMask = LayerMask.DefaultQuery, TriggerMode triggers = TriggerMode.Default, QueryIgnore ignore = default)
     {
         CheckPoint(origin, nameof(origin));
         var r = Guard.FiniteNotNegative(radius, nameof(radius));
@@ -43,7 +44,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Every collider a swept sphere touches, nearest first. Returns how many.</summary>
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultQuery, TriggerMode triggers = TriggerMode.Default, Collider? ignore = null)
+        int layerMask = LayerMask.DefaultQuery, TriggerMode triggers = TriggerMode.Default, QueryIgnore ignore = default)
     {
         CheckPoint(origin, nameof(origin));
         var r = Guard.FiniteNotNegative(radius, nameof(radius));
@@ -56,7 +57,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultQuery, TriggerMode triggers = TriggerMode.Default,
-        Collider? ignore = null)
+        QueryIgnore ignore = default)
     {
         var q = CapsuleQuery(point1, point2, radius);
         return CastNearest(q, direction, maxDistance, Filter(layerMask, triggers, ignore), out hit);
@@ -65,7 +66,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Every collider a swept capsule touches, nearest first. Returns how many.</summary>
     public int CapsuleCastAll(Vector3 point1, Vector3 point2, float radius, Vector3 direction, List<RaycastHit> results,
         float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultQuery, TriggerMode triggers = TriggerMode.Default,
-        Collider? ignore = null)
+        QueryIgnore ignore = default)
     {
         var q = CapsuleQuery(point1, point2, radius);
         return CastAll(q, direction, maxDistance, Filter(layerMask, triggers, ignore), results);
@@ -73,7 +74,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Every collider overlapping or touching a sphere, in creation order. Returns how many.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.All,
-        TriggerMode triggers = TriggerMode.Default, Collider? ignore = null)
+        TriggerMode triggers = TriggerMode.Default, QueryIgnore ignore = default)
     {
         CheckPoint(center, nameof(center));
         var r = Guard.FiniteNotNegative(radius, nameof(radius));
@@ -82,12 +83,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Every collider overlapping or touching a capsule between sphere centres, in creation order.</summary>
     public int OverlapCapsule(Vector3 point1, Vector3 point2, float radius, List<Collider> results, int layerMask = LayerMask.All,
-        TriggerMode triggers = TriggerMode.Default, Collider? ignore = null) =>
+        TriggerMode triggers = TriggerMode.Default, QueryIgnore ignore = default) =>
         Overlap(CapsuleQuery(point1, point2, radius), Filter(layerMask, triggers, ignore), results);
 
     /// <summary>Every collider overlapping or touching a box (half size in world units, world rotation), in creation order.</summary>
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = LayerMask.All,
-        TriggerMode triggers = TriggerMode.Default, Collider? ignore = null)
+        TriggerMode triggers = TriggerMode.Default, QueryIgnore ignore = default)
     {
         CheckPoint(center, nameof(center));
         CheckPoint(halfExtents, nameof(halfExtents));
@@ -96,12 +97,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Whether any collider overlaps or touches the capsule.</summary>
     public bool CheckCapsule(Vector3 point1, Vector3 point2, float radius, int layerMask = LayerMask.All,
-        TriggerMode triggers = TriggerMode.Default, Collider? ignore = null) =>
+        TriggerMode triggers = TriggerMode.Default, QueryIgnore ignore = default) =>
         AnyOverlap(CapsuleQuery(point1, point2, radius), Filter(layerMask, triggers, ignore));
 
     /// <summary>Whether any collider overlaps or touches the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = LayerMask.All, TriggerMode triggers = TriggerMode.Default,
-        Collider? ignore = null)
+        QueryIgnore ignore = default)
     {
         CheckPoint(center, nameof(center));
         return AnyOverlap(Shape.Capsule(center, center, Guard.FiniteNotNegative(radius, nameof(radius))), Filter(layerMask, triggers, ignore));
@@ -111,18 +112,18 @@ public sealed partial class PhysicsWorld
     internal int RaycastAllStatic(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results)
     {
         CheckPoint(origin, nameof(origin));
-        return CastAll(Shape.Capsule(origin, origin, 0f), direction, maxDistance, new QueryFilter(layerMask, false, null, staticOnly: true), results);
+        return CastAll(Shape.Capsule(origin, origin, 0f), direction, maxDistance, new QueryFilter(layerMask, false, default, staticOnly: true), results);
     }
 
     /// <summary>Whether a solid collider without a body overlaps or touches the capsule.</summary>
     internal bool CheckCapsuleStatic(Vector3 point1, Vector3 point2, float radius, int layerMask) =>
-        AnyOverlap(CapsuleQuery(point1, point2, radius), new QueryFilter(layerMask, false, null, staticOnly: true));
+        AnyOverlap(CapsuleQuery(point1, point2, radius), new QueryFilter(layerMask, false, default, staticOnly: true));
 
     /// <summary>The world bounds of every active solid collider without a body on the mask's layers; false when there is none.</summary>
     internal bool StaticBounds(int layerMask, out Vector3 min, out Vector3 max)
     {
         PrepareQuery();
-        var filter = new QueryFilter(layerMask, false, null, staticOnly: true);
+        var filter = new QueryFilter(layerMask, false, default, staticOnly: true);
         min = new Vector3(float.PositiveInfinity);
         max = new Vector3(float.NegativeInfinity);
         for (var slot = 0; slot < _slotCount; slot++)
@@ -142,12 +143,9 @@ public sealed partial class PhysicsWorld
         return Shape.Capsule(point1, point2, Guard.FiniteNotNegative(radius, nameof(radius)));
     }
 
-    private static void CheckPoint(Vector3 p, string name)
-    {
-        if (!p.IsFinite()) throw new ArgumentException($"{name} {p} is not finite.", name);
-    }
+    private static void CheckPoint(Vector3 p, string name) => Guard.Finite(p, name);
 
-    private QueryFilter Filter(int layerMask, TriggerMode triggers, Collider? ignore) => new(layerMask, triggers switch
+    private QueryFilter Filter(int layerMask, TriggerMode triggers, QueryIgnore ignore) => new(layerMask, triggers switch
     {
         TriggerMode.Default => QueriesHitTriggers,
         TriggerMode.Ignore => false,
@@ -157,7 +155,7 @@ public sealed partial class PhysicsWorld
 
     private static bool Travel(Vector3 direction, float maxDistance, out Vector3 dir, out float distance)
     {
-        if (float.IsNaN(maxDistance)) throw new ArgumentException("The distance is not a number.", nameof(maxDistance));
+        Guard.NotNaN(maxDistance, nameof(maxDistance), "The distance is not a number.");
         dir = Unit(direction, nameof(direction));
         distance = MathF.Min(maxDistance, MaxQueryDistance);
         return dir != Vector3.Zero && distance >= 0f;

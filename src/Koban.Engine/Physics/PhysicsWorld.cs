@@ -29,7 +29,7 @@ namespace Koban.Engine.Physics;
 /// </list>
 /// </para>
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : WorldSystem
 {
     /// <summary>Longest query travel; longer (or infinite) distances are cut to this, in world units.</summary>
     public const float MaxQueryDistance = 1e8f;
@@ -39,11 +39,12 @@ public sealed partial class PhysicsWorld
 
     private readonly World _world;
     private ColliderSlot[] _slots = new ColliderSlot[64];
+    private PathStart[] _from = new PathStart[64];
     private int _slotCount;
     private readonly Stack<int> _freeSlots = new();
     private readonly List<int> _pending = [];
     private readonly List<int> _dynamic = [];
-    private readonly List<KinematicBody> _bodies = [];
+    private readonly ComponentRegistry<KinematicBody> _bodies;
     private readonly List<KinematicBody> _newBodies = [];
     private readonly List<Collider> _rebind = [];
     private readonly Bvh _staticTree = new();
@@ -56,9 +57,11 @@ public sealed partial class PhysicsWorld
     private int _nextUid = 1;
     private float _contactOffset = 0.01f;
 
-    internal PhysicsWorld(World world)
+    internal PhysicsWorld(World world) : base(world, SystemPhase.AfterStart)
     {
         _world = world;
+        Track<Collider>(Register, Unregister);
+        _bodies = Track<KinematicBody>(AddBody, RemoveBody);
         _hitOrder = CompareHits;
         _collisionHook = c => c.OnCollisionBegin(_collision!);
         _triggerHook = c => c.OnTriggerEntry(_entered!);
@@ -88,38 +91,20 @@ public sealed partial class PhysicsWorld
 
     internal ref ColliderSlot SlotOf(Collider c) => ref _slots[c.SlotIndex];
 
-    internal void OnComponentAdded(Component c)
+    private void AddBody(KinematicBody body)
     {
-        switch (c)
-        {
-            case Collider collider:
-                Register(collider);
-                break;
-            case KinematicBody body:
-                _bodies.Add(body);
-                _newBodies.Add(body);
-                QueueRebind(body.SceneObject);
-                break;
-        }
+        _newBodies.Add(body);
+        QueueRebind(body.SceneObject);
     }
 
-    internal void OnComponentRemoved(Component c)
+    private void RemoveBody(KinematicBody body)
     {
-        switch (c)
-        {
-            case Collider collider:
-                Unregister(collider);
-                break;
-            case KinematicBody body:
-                _bodies.Remove(body);
-                _newBodies.Remove(body);
-                QueueRebind(body.SceneObject);
-                break;
-        }
+        _newBodies.Remove(body);
+        QueueRebind(body.SceneObject);
     }
 
     /// <summary>Moves colliders to their transforms and sends collision-begin and trigger-entry notifications.</summary>
-    internal void Step()
+    protected internal override void Step()
     {
         Sync(step: true);
         MeasureBodies();
@@ -135,7 +120,11 @@ public sealed partial class PhysicsWorld
         if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
         else
         {
-            if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+            if (_slotCount == _slots.Length)
+            {
+                Array.Resize(ref _slots, _slots.Length * 2);
+                Array.Resize(ref _from, _slots.Length);
+            }
             slot = _slotCount++;
         }
         _slots[slot] = new ColliderSlot { Collider = c, Uid = _nextUid++, State = SlotState.Pending };
@@ -143,19 +132,8 @@ public sealed partial class PhysicsWorld
         _pending.Add(slot);
     }
 
-    /// <summary>The collider's slot, repairing an index copied over by the template cloner.</summary>
-    private int FindSlot(Collider c)
-    {
-        var i = c.SlotIndex;
-        if (i >= 0 && i < _slotCount && ReferenceEquals(_slots[i].Collider, c)) return i;
-        foreach (var p in _pending)
-        {
-            if (!ReferenceEquals(_slots[p].Collider, c)) continue;
-            c.SlotIndex = p;
-            return p;
-        }
-        return -1;
-    }
+    /// <summary>The collider's slot, or -1 while it has none.</summary>
+    private static int FindSlot(Collider c) => c.SlotIndex;
 
     private void Unregister(Collider c)
     {
@@ -210,9 +188,9 @@ public sealed partial class PhysicsWorld
     {
         var slot = FindSlot(c);
         if (slot < 0) return;
-        ref var s = ref _slots[slot];
-        // Moving colliders refit in place; a static one moves over to the dynamic tree.
-        if (s.State == SlotState.Dynamic) s.Dirty = true;
+        // Moving colliders take their new shape at once (a crouch changes a capsule every frame, and queries made
+        // before the next step must see it); a static one moves over to the dynamic tree.
+        if (_slots[slot].State == SlotState.Dynamic) Refresh(c);
         else Requeue(slot);
     }
 
@@ -255,10 +233,9 @@ public sealed partial class PhysicsWorld
         {
             ref var s = ref _slots[slot];
             if (s.State != SlotState.Pending || s.Collider is not { } c) continue;
-            c.SlotIndex = slot;
             s.Body = c is CharacterBody ? null : c.SceneObject.FindInParents<KinematicBody>();
             s.HasBody = s.Body is not null || c is CharacterBody;
-            UpdateShape(ref s);
+            UpdateShape(slot);
             s.StillSteps = 0;
             // A few statics added to a large built tree wait in the dynamic tree to avoid rebuilding it often.
             var fewNew = _staticTree.Count > 0 && !_staticDirty && _staticCount > 64;
@@ -282,12 +259,35 @@ public sealed partial class PhysicsWorld
         _dynamicDirty = true;
     }
 
-    private static void UpdateShape(ref ColliderSlot s)
+    /// <summary>
+    /// Rebuilds the slot's shape from its collider. The first update after a physics step keeps the old shape as
+    /// the start of the frame's path (unless the collider is new or teleported), so contacts can test the way between.
+    /// </summary>
+    private void UpdateShape(int slot)
     {
+        ref var s = ref _slots[slot];
+        if (s.RestartStep == _step)
+        {
+            s.RestartStep = 0;
+            s.PathStep = 0;
+        }
+        else if (s.Placed && s.PathStep != _step)
+        {
+            _from[slot] = new PathStart { Shape = s.Shape, Min = s.Min, Max = s.Max };
+            s.PathStep = _step;
+        }
         s.Matrix = s.Collider!.Transform.LocalToWorld;
         s.Shape = s.Collider.BuildShape(s.Matrix);
         s.Shape.GetBounds(out s.Min, out s.Max);
         s.Dirty = false;
+        s.Placed = true;
+    }
+
+    /// <summary>Files the slot's new bounds in the dynamic tree: they hold the whole of its way this frame.</summary>
+    private void RefitDynamic(int slot)
+    {
+        PathBounds(slot, out var min, out var max);
+        _dynamicTree.Refit(slot, min, max);
     }
 
     private void SyncDynamic(bool step)
@@ -297,9 +297,9 @@ public sealed partial class PhysicsWorld
             ref var s = ref _slots[slot];
             if (s.Dirty || s.Collider!.Transform.LocalToWorld != s.Matrix)
             {
-                UpdateShape(ref s);
+                UpdateShape(slot);
                 s.StillSteps = 0;
-                if (!_dynamicDirty) _dynamicTree.Refit(slot, s.Min, s.Max);
+                if (!_dynamicDirty) RefitDynamic(slot);
             }
             else if (step)
             {
@@ -315,7 +315,7 @@ public sealed partial class PhysicsWorld
             ref var s = ref _slots[slot];
             if (s.State != SlotState.Static || s.Collider!.Transform.LocalToWorld == s.Matrix) continue;
             Detach(slot);
-            UpdateShape(ref s);
+            UpdateShape(slot);
             s.StillSteps = 0;
             AddDynamic(slot);
         }
@@ -354,7 +354,8 @@ public sealed partial class PhysicsWorld
         {
             ref var s = ref _slots[slot];
             if (s.State != SlotState.Static) continue;
-            _buildItems[n++] = new BvhItem { Slot = slot, Min = s.Min, Max = s.Max };
+            PathBounds(slot, out var min, out var max);
+            _buildItems[n++] = new BvhItem { Slot = slot, Min = min, Max = max };
         }
         _staticTree.Build(_buildItems.AsSpan(0, n), _slotCount);
         _staticDirty = false;
@@ -367,8 +368,8 @@ public sealed partial class PhysicsWorld
         var n = 0;
         foreach (var slot in _dynamic)
         {
-            ref var s = ref _slots[slot];
-            _buildItems[n++] = new BvhItem { Slot = slot, Min = s.Min, Max = s.Max };
+            PathBounds(slot, out var min, out var max);
+            _buildItems[n++] = new BvhItem { Slot = slot, Min = min, Max = max };
         }
         _dynamicTree.Build(_buildItems.AsSpan(0, n), _slotCount);
         _dynamicDirty = false;
@@ -394,15 +395,14 @@ public sealed partial class PhysicsWorld
         if (slot < 0) return;
         ref var s = ref _slots[slot];
         if (s.State == SlotState.Pending) return;
-        UpdateShape(ref s);
-        if (s.State == SlotState.Dynamic && !_dynamicDirty && _dynamicTree.Contains(slot)) _dynamicTree.Refit(slot, s.Min, s.Max);
+        UpdateShape(slot);
+        if (s.State == SlotState.Dynamic && !_dynamicDirty && _dynamicTree.Contains(slot)) RefitDynamic(slot);
         else if (s.State == SlotState.Static) Requeue(slot);
     }
 
     private static Vector3 Unit(Vector3 v, string name)
     {
-        if (!v.IsFinite()) throw new ArgumentException($"{name} {v} is not finite.", name);
-        var len = v.Length();
+        var len = Guard.Finite(v, name).Length();
         return len < 1e-12f ? Vector3.Zero : v / len;
     }
 }

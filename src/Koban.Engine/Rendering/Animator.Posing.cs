@@ -4,9 +4,9 @@ namespace Koban.Engine.Rendering;
 
 public sealed partial class Animator
 {
-    private readonly List<(string Path, Transform? Target)> _bindings = [];
-    private readonly List<AnimatorChannel> _pose = [];
-    private readonly List<AnimatorChannel> _previousPose = [];
+    [RuntimeState] private readonly List<(string Path, Transform? Target)> _bindings = [];
+    [RuntimeState] private readonly List<AnimatorChannel> _pose = [];
+    [RuntimeState] private readonly List<AnimatorChannel> _previousPose = [];
 
     /// <summary>Advances by <paramref name="dt"/> seconds of game time, takes a transition if one holds, and writes the pose.</summary>
     internal void Advance(float dt, AnimatorPoseContext context)

@@ -16,13 +16,13 @@ public sealed partial class Animator : Component
 
     private AnimatorController? _controller;
     private readonly List<Parameter> _parameters = [];
-    private string? _state;
-    private float _stateTime;
-    private string? _previousState;
-    private float _previousTime;
-    private float _blendTime;
-    private float _blendDuration;
-    private bool _entered;
+    [RuntimeState] private string? _state;
+    [RuntimeState] private float _stateTime;
+    [RuntimeState] private string? _previousState;
+    [RuntimeState] private float _previousTime;
+    [RuntimeState] private float _blendTime;
+    [RuntimeState] private float _blendDuration;
+    [RuntimeState] private bool _entered;
 
     /// <summary>The states and transitions; setting it starts over in its default state.</summary>
     public AnimatorController? Controller

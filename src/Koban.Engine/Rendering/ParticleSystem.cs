@@ -8,12 +8,12 @@ namespace Koban.Engine.Rendering;
 /// </summary>
 public sealed partial class ParticleSystem : Component
 {
-    private Particle[] _particles = [];
-    private int _count;
-    private float _emitCarry;
-    private float _playTime;
-    private bool _playing;
-    private bool _playRequested;
+    [RuntimeState] private Particle[] _particles = [];
+    [RuntimeState] private int _count;
+    [RuntimeState] private float _emitCarry;
+    [RuntimeState] private float _playTime;
+    [RuntimeState] private bool _playing;
+    [RuntimeState] private bool _playRequested;
     private float _startLifetime = 5f;
     private int _maxParticles = 1000;
 
@@ -30,7 +30,7 @@ public sealed partial class ParticleSystem : Component
     public float StartLifetime
     {
         get => _startLifetime;
-        set => _startLifetime = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Lifetimes must be positive.");
+        set => _startLifetime = Guard.Positive(value, nameof(value), "Lifetimes must be positive.");
     }
 
     /// <summary>Speed at emission, units per second along the emission direction.</summary>

@@ -31,7 +31,7 @@ public sealed partial class RenderingSystem
         }
         var shadowCamera = MainCamera ?? (_cameraScratch.Count > 0 ? _cameraScratch[0] : null);
         if (sun is not null && shadowCamera is not null) PrepareShadow(sun, shadowCamera, frame.Shadow);
-        foreach (var t in _texts.Items)
+        foreach (var t in _texts)
             if (t is { IsActiveAndEnabled: true } && t.Text.Length > 0) frame.Texts.Add(t);
     }
 
@@ -45,10 +45,9 @@ public sealed partial class RenderingSystem
         var frustum = new Frustum(list.ViewProjection);
         var forward = camera.Transform.Forward;
         var eye = list.Position;
-        var items = _renderers.Items;
-        for (var i = 0; i < items.Count; i++)
+        foreach (var renderer in _renderers)
         {
-            if (items[i] is not MeshRenderer { IsActiveAndEnabled: true } r) continue;
+            if (renderer is not MeshRenderer { IsActiveAndEnabled: true } r) continue;
             if (r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly || !camera.DrawsLayer(r.SceneObject.Layer)) continue;
             var mesh = r.Mesh;
             if (mesh is null) continue;
@@ -71,7 +70,7 @@ public sealed partial class RenderingSystem
         }
         list.Opaque.Sort(s_frontToBack);
         list.Transparent.Sort(s_backToFront);
-        foreach (var p in _particles.Items)
+        foreach (var p in _particles)
             if (p is { IsActiveAndEnabled: true, ParticleCount: > 0 } && camera.DrawsLayer(p.SceneObject.Layer)) list.Particles.Add(p);
     }
 
@@ -106,10 +105,9 @@ public sealed partial class RenderingSystem
         var box = Bounds.FromMinMax(new Vector3(c.X - radius, c.Y - radius, zNear), new Vector3(c.X + radius, c.Y + radius, zFar));
         shadow.LightViewProjection = lightView * Orthographic(box.Min, box.Max);
         shadow.TexelWorldSize = texel;
-        var items = _renderers.Items;
-        for (var i = 0; i < items.Count; i++)
+        foreach (var renderer in _renderers)
         {
-            if (items[i] is not MeshRenderer { IsActiveAndEnabled: true } r || r.ShadowCastingMode == ShadowCastingMode.Off) continue;
+            if (renderer is not MeshRenderer { IsActiveAndEnabled: true } r || r.ShadowCastingMode == ShadowCastingMode.Off) continue;
             var mesh = r.Mesh;
             if (mesh is null) continue;
             var world = r.Transform.LocalToWorld;

@@ -5,20 +5,31 @@ namespace Koban.Engine.Rendering;
 /// shadow settings. The screen size comes from <see cref="DeviceServices.Screen"/>; screen points are in pixels with
 /// their origin at the bottom-left corner, y up.
 /// </summary>
-public sealed partial class RenderingSystem
+public sealed partial class RenderingSystem : WorldSystem
 {
     private readonly World _world;
-    private readonly ComponentRegistry<Camera> _cameras = new();
-    private readonly ComponentRegistry<Renderer> _renderers = new();
-    private readonly ComponentRegistry<Light> _lights = new();
-    private readonly ComponentRegistry<ParticleSystem> _particles = new();
-    private readonly ComponentRegistry<Animator> _animators = new();
-    private readonly ComponentRegistry<ScreenText> _texts = new();
+    private readonly ComponentRegistry<Camera> _cameras;
+    private readonly ComponentRegistry<Renderer> _renderers;
+    private readonly ComponentRegistry<Light> _lights;
+    private readonly ComponentRegistry<ParticleSystem> _particles;
+    private readonly ComponentRegistry<Animator> _animators;
+    private readonly ComponentRegistry<ScreenText> _texts;
     private readonly AnimatorPoseContext _poseContext = new();
+    private readonly Action<Animator> _advance;
     private float _shadowDistance = 60f;
     private int _shadowResolution = 2048;
 
-    internal RenderingSystem(World world) => _world = world;
+    internal RenderingSystem(World world) : base(world, SystemPhase.BeforeAfterUpdate)
+    {
+        _world = world;
+        _cameras = Track<Camera>();
+        _renderers = Track<Renderer>();
+        _lights = Track<Light>();
+        _particles = Track<ParticleSystem>();
+        _animators = Track<Animator>();
+        _texts = Track<ScreenText>();
+        _advance = a => a.Advance(_world.Clock.DeltaTime, _poseContext);
+    }
 
     /// <summary>Light that reaches every surface from all sides, added to the directional light.</summary>
     public Color AmbientColor { get; set; } = new(0.32f, 0.34f, 0.4f);
@@ -30,7 +41,7 @@ public sealed partial class RenderingSystem
     public float ShadowDistance
     {
         get => _shadowDistance;
-        set => _shadowDistance = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The shadow distance must be positive.");
+        set => _shadowDistance = Guard.Positive(value, nameof(value), "The shadow distance must be positive.");
     }
 
     /// <summary>Shadow map width and height in texels (256 to 8192).</summary>
@@ -45,7 +56,7 @@ public sealed partial class RenderingSystem
     {
         get
         {
-            foreach (var c in _cameras.Items)
+            foreach (var c in _cameras)
                 if (c is { IsActiveAndEnabled: true } && c.SceneObject.CompareTag(Camera.MainCameraTag)) return c;
             return null;
         }
@@ -56,7 +67,7 @@ public sealed partial class RenderingSystem
     {
         get
         {
-            foreach (var l in _lights.Items)
+            foreach (var l in _lights)
                 if (l is { IsActiveAndEnabled: true, Type: LightType.Directional }) return l;
             return null;
         }
@@ -67,7 +78,7 @@ public sealed partial class RenderingSystem
     {
         into ??= [];
         into.Clear();
-        foreach (var c in _cameras.Items)
+        foreach (var c in _cameras)
         {
             if (c is not { IsActiveAndEnabled: true }) continue;
             // Insertion keeps registration order among equal depths, and a frame has only a few cameras.
@@ -81,73 +92,10 @@ public sealed partial class RenderingSystem
     /// <summary>Number of registered mesh renderers, particle systems and animators (live ones, active or not).</summary>
     public (int Renderers, int ParticleSystems, int Animators) Counts => (_renderers.Count, _particles.Count, _animators.Count);
 
-    internal void OnComponentAdded(Component c)
-    {
-        switch (c)
-        {
-            case Camera cam:
-                _cameras.Add(cam);
-                break;
-            case Renderer r:
-                _renderers.Add(r);
-                break;
-            case Light l:
-                _lights.Add(l);
-                break;
-            case ParticleSystem p:
-                _particles.Add(p);
-                break;
-            case Animator a:
-                _animators.Add(a);
-                break;
-            case ScreenText t:
-                _texts.Add(t);
-                break;
-        }
-    }
-
-    internal void OnComponentRemoved(Component c)
-    {
-        switch (c)
-        {
-            case Camera cam:
-                _cameras.Remove(cam);
-                break;
-            case Renderer r:
-                _renderers.Remove(r);
-                break;
-            case Light l:
-                _lights.Remove(l);
-                break;
-            case ParticleSystem p:
-                _particles.Remove(p);
-                break;
-            case Animator a:
-                _animators.Remove(a);
-                break;
-            case ScreenText t:
-                _texts.Remove(t);
-                break;
-        }
-    }
-
     /// <summary>Animators move their transforms before the after-update step, by the frame's game time.</summary>
-    internal void PoseAnimators()
+    protected internal override void Step()
     {
-        var dt = _world.Clock.DeltaTime;
-        var items = _animators.Items;
-        for (var i = 0; i < items.Count; i++)
-        {
-            var a = items[i];
-            if (a is not { IsActiveAndEnabled: true }) continue;
-            try
-            {
-                a.Advance(dt, _poseContext);
-            }
-            catch (Exception e)
-            {
-                _world.ReportError(a, e);
-            }
-        }
+        foreach (var a in _animators)
+            if (a.IsActiveAndEnabled) _world.Guarded(a, "pose", a, _advance);
     }
 }

@@ -67,14 +67,7 @@ public sealed class InvocationScheduler
             if (e.Due > now || !e.Owner.SceneObject.ActiveInHierarchy) continue;
             if (e.Interval > 0f) e.Due += e.Interval;
             else e.Cancelled = true;
-            try
-            {
-                e.Call(e.Owner);
-            }
-            catch (Exception ex)
-            {
-                _world.ReportError(e.Owner, ex);
-            }
+            _world.Guarded(e.Owner, e.Name, e, static e => e.Call(e.Owner));
         }
         _entries.RemoveAll(static e => e.Cancelled);
     }

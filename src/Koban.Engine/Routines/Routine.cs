@@ -13,11 +13,17 @@ public sealed class Routine
     private Routine? _awaited;
     private long _lastStepFrame;
 
+    private readonly Type _bodyType;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
+        _bodyType = body.GetType();
         _stack.Push(body);
     }
+
+    /// <summary>The method that made the routine's body ("Spawn" for an iterator method Spawn).</summary>
+    internal string Name => CallbackNames.Clean(_bodyType.Name);
 
     public Component Owner { get; }
 

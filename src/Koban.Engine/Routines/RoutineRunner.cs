@@ -44,7 +44,7 @@ public sealed class RoutineRunner
         catch (Exception e)
         {
             r.Stop();
-            _world.ReportError(r.Owner, e);
+            _world.ReportError(r.Owner, $"routine {r.Name}", e);
         }
     }
 }

@@ -11,7 +11,8 @@ public enum SceneLoadMode
 
 /// <summary>
 /// Scenes by name. Builders are registered once; a load or unload requested in one frame takes effect at the
-/// start of the next frame, in request order.
+/// start of the next frame, in request order. A scene asked for again in the same frame (two missed coins, a
+/// submitted button that also clicks) is built once. A replacing load sets the time scale back to 1.
 /// </summary>
 public sealed class SceneManager
 {
@@ -46,11 +47,24 @@ public sealed class SceneManager
         _builders[name] = builder;
     }
 
-    /// <summary>Requests a load; it happens at the start of the next frame.</summary>
+    /// <summary>
+    /// Requests a load; it happens at the start of the next frame. Asking again in the same frame for a load already
+    /// waiting (same scene and mode, not unloaded since) moves that request to the end instead of adding another.
+    /// </summary>
     public void Load(string name, SceneLoadMode mode = SceneLoadMode.Replace)
     {
         if (!_builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
-        _requests.Add((name, mode, false));
+        var request = (name, mode, false);
+        var earlier = _requests.LastIndexOf(request);
+        if (earlier >= 0 && !UnloadedAfter(name, earlier)) _requests.RemoveAt(earlier);
+        _requests.Add(request);
+    }
+
+    private bool UnloadedAfter(string name, int index)
+    {
+        for (var i = index + 1; i < _requests.Count; i++)
+            if (_requests[i].Unload && _requests[i].Name == name) return true;
+        return false;
     }
 
     /// <summary>Requests that a loaded scene be unloaded at the start of the next frame.</summary>
@@ -68,16 +82,29 @@ public sealed class SceneManager
         return LoadWith(name, mode, builder);
     }
 
-    /// <summary>Builds a scene from a builder that is not registered (tests, tools).</summary>
+    /// <summary>
+    /// Builds a scene from a builder that is not registered (tests, tools). A replacing load unloads the loaded scenes
+    /// and sets the time scale back to 1 before building. A builder that throws is logged with the scene's name; the
+    /// scene stays loaded with the objects built up to the fault, and their components run.
+    /// </summary>
     public Scene LoadWith(string name, SceneLoadMode mode, Action<Scene> builder)
     {
+        ArgumentNullException.ThrowIfNull(builder);
         if (mode == SceneLoadMode.Replace)
         {
             foreach (var s in _loaded.ToArray()) UnloadNow(s);
+            _world.Clock.TimeScale = 1f;
         }
         var scene = new Scene(_world, name);
         _loaded.Add(scene);
-        _world.Build(() => builder(scene));
+        try
+        {
+            _world.Build(() => builder(scene));
+        }
+        catch (Exception e) when (e is not ComponentException)
+        {
+            _world.ReportError($"scene '{name}'", "builder", e);
+        }
         return scene;
     }
 

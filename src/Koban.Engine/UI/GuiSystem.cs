@@ -10,8 +10,9 @@ namespace Koban.Engine.UI;
 /// of the text fields; Tab moves it to the next one (Shift+Tab back). The repaint pass records
 /// <see cref="DrawCommands"/>, which the desktop layer draws over everything else.
 /// </summary>
-public sealed partial class GuiSystem
+public sealed partial class GuiSystem : WorldSystem
 {
+    private static readonly Action<Component> s_onGui = static c => c.OnGui();
     private readonly World _world;
     private readonly List<GuiDrawCommand> _commands = [];
     private readonly List<GuiDrawCommand> _recording = [];
@@ -29,7 +30,7 @@ public sealed partial class GuiSystem
     private float _focusedAt;
     private bool _focusTakenThisEvent;
 
-    internal GuiSystem(World world)
+    internal GuiSystem(World world) : base(world, SystemPhase.BeforeDrawing)
     {
         _world = world;
         CurrentEvent = new GuiEvent(GuiEventKind.Layout, Vector2.Zero);
@@ -65,8 +66,9 @@ public sealed partial class GuiSystem
         _focusedAt = _world.Clock.UnscaledTime;
     }
 
-    internal void RunPasses(List<Component> components)
+    protected internal override void Step()
     {
+        var components = _world.GuiComponents;
         if (components.Count == 0)
         {
             // No GUI this frame: nothing stale stays on screen, and no events are made.
@@ -116,16 +118,7 @@ public sealed partial class GuiSystem
         var count = components.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try
-            {
-                c.OnGui();
-            }
-            catch (Exception ex)
-            {
-                _world.ReportError(c, ex);
-            }
+            _world.CallIfRunning(components[i], s_onGui, nameof(Component.OnGui));
         }
         _focusableCount = _focusCounter;
         if (kind == GuiEventKind.Repaint)

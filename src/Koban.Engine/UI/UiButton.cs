@@ -9,7 +9,7 @@ public sealed class UiButton : UiControl
     /// <summary>Clicks the button from code (only when interactable), as a press would.</summary>
     public void Click()
     {
-        if (IsInteractable) Clicked.Raise();
+        if (IsInteractable) Clicked.Raise(World, this, "Clicked listener");
     }
 
     internal override void HandleClick() => Click();

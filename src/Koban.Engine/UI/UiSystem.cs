@@ -8,7 +8,7 @@ namespace Koban.Engine.UI;
 /// input goes to the UI: a press goes to the topmost element under the pointer that takes it; game code asks
 /// <see cref="PointerDownOverUi"/> or <see cref="IsPointerOverUi"/> to leave such presses alone.
 /// </summary>
-public sealed partial class UiSystem
+public sealed partial class UiSystem : WorldSystem
 {
     /// <summary>Input names navigation and submission read.</summary>
     public const string HorizontalAxis = "Horizontal";
@@ -17,8 +17,8 @@ public sealed partial class UiSystem
     public const string CancelButton = "Cancel";
 
     private readonly World _world;
-    private readonly List<UiRoot> _roots = [];
-    private readonly List<UiControl> _controls = [];
+    private readonly ComponentRegistry<UiRoot> _roots;
+    private readonly ComponentRegistry<UiControl> _controls;
     private readonly KeyRepeat _keyRepeat = new();
     // Reused every frame so routing input and listing draws allocate nothing.
     private readonly List<UiRoot> _layoutRoots = [];
@@ -32,7 +32,12 @@ public sealed partial class UiSystem
     private UiControl? _pressed;
     private UiControl? _hovered;
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world) : base(world, SystemPhase.BeforeUpdate)
+    {
+        _world = world;
+        _roots = Track<UiRoot>();
+        _controls = Track<UiControl>(removed: Forget);
+    }
 
     /// <summary>The screen the UI lays out on, in pixels.</summary>
     public Vector2 ScreenSize => new(_world.Device.Screen.Width, _world.Device.Screen.Height);
@@ -88,16 +93,8 @@ public sealed partial class UiSystem
         return into;
     }
 
-    internal void OnComponentAdded(Component c)
+    private void Forget(UiControl c)
     {
-        if (c is UiRoot r) _roots.Add(r);
-        else if (c is UiControl k) _controls.Add(k);
-    }
-
-    internal void OnComponentRemoved(Component c)
-    {
-        if (c is UiRoot r) _roots.Remove(r);
-        else if (c is UiControl k) _controls.Remove(k);
         if (ReferenceEquals(c, _focused)) _focused = null;
         if (ReferenceEquals(c, _pressed)) _pressed = null;
         if (ReferenceEquals(c, _hovered)) _hovered = null;
@@ -122,7 +119,7 @@ public sealed partial class UiSystem
     {
         if (!ReferenceEquals(_focused, input)) return;
         _focused = null;
-        input.EditEnded.Raise(input.Text);
+        input.EditEnded.Raise(input, "EditEnded listener", input.Text);
     }
 
     /// <summary>Runs the layout containers of <paramref name="rect"/>'s subtree now, so sizes and positions read right away.</summary>
@@ -151,7 +148,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Routes this frame's pointer and navigation input to UI elements.</summary>
-    internal void ProcessInput()
+    protected internal override void Step()
     {
         var input = _world.Input;
         UpdateAllLayouts();

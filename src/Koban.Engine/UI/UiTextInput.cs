@@ -63,9 +63,9 @@ public sealed class UiTextInput : UiControl
     public bool IsFocused => World.Ui.FocusedInput == this;
 
     /// <summary>Caret position: the number of characters before it.</summary>
-    public int CaretIndex { get; internal set; }
+    [RuntimeState] public int CaretIndex { get; internal set; }
 
-    internal float FocusedAt;
+    [RuntimeState] internal float FocusedAt;
 
     /// <summary>Starts editing (when interactable), with the caret at the end.</summary>
     public void Focus() => World.Ui.Focus(this);
@@ -80,7 +80,7 @@ public sealed class UiTextInput : UiControl
         var changed = v != _text;
         _text = v;
         RefreshParts();
-        if (changed && notify) ValueChanged.Raise(v);
+        if (changed && notify) ValueChanged.Raise(this, "ValueChanged listener", v);
     }
 
     /// <summary>Puts the shown text into the label and shows the placeholder only while empty.</summary>

@@ -24,9 +24,6 @@ public sealed class LogInManager : Component
     private bool signUpButton;
     private bool backButton;
 
-    // The GUI runs several passes a frame; one request for "Stage" is enough.
-    private long m_StageRequestedFrame = -1;
-
     public string id = "";
     public string pw = "";
     public string mail = "";
@@ -59,11 +56,7 @@ public sealed class LogInManager : Component
             if (signUpButton) Auth?.signUp(id, mail, pw);
             if (backButton) isLogIn = true;
         }
-        if (Auth?.currentPlayer() is not null && m_StageRequestedFrame != Time.FrameCount)
-        {
-            m_StageRequestedFrame = Time.FrameCount;
-            World.Scenes.Load(StageScene, SceneLoadMode.Replace);
-        }
+        if (Auth?.currentPlayer() is not null) World.Scenes.Load(StageScene, SceneLoadMode.Replace);
     }
 
     private void DrawLogIn()

@@ -1,3 +1,4 @@
+using Koban.Contracts;
 using Koban.Engine;
 using Koban.Engine.UI;
 using Koban.Online;
@@ -6,7 +7,8 @@ namespace Koban.Game;
 
 /// <summary>
 /// The log-in and sign-up form: scene content binds <see cref="Login"/> and <see cref="Signin"/> to its buttons.
-/// Outcomes go to the debug log and, in Japanese, to the status text; a log-in opens "LogOut".
+/// Outcomes go to the debug log (with the service's message) and to the status text (a short Japanese text with the
+/// error code); a log-in opens "LogOut".
 /// </summary>
 public sealed class Loginsignin : Component
 {
@@ -29,7 +31,7 @@ public sealed class Loginsignin : Component
         {
             if (error is not null)
             {
-                Report(status, "ログインに失敗: " + error.Message);
+                Report(status, "ログインに失敗: ", error);
                 return;
             }
             Log.Info("ログインに成功！");
@@ -46,15 +48,23 @@ public sealed class Loginsignin : Component
         var user = new BackendUser { UserName = name, Password = PassWord?.Text ?? "" };
         var status = StatusText();
         Backend.SignUp(user, error =>
-            Report(status, error is null ? "新規登録に成功" : "新規登録に失敗: " + error.Message));
+        {
+            if (error is not null)
+            {
+                Report(status, "新規登録に失敗: ", error);
+                return;
+            }
+            Log.Info("新規登録に成功");
+            Show(status, "新規登録に成功");
+        });
     }
 
     private UiLabel? StatusText() => Debug_Text.Alive()?.Get<UiLabel>();
 
-    private void Report(UiLabel? status, string message)
+    private void Report(UiLabel? status, string prefix, ErrorBody error)
     {
-        Log.Info(message);
-        Show(status, message);
+        Log.Info(prefix + error.Message);
+        Show(status, prefix + ErrorTexts.ForPlayer(error));
     }
 
     private static void Show(UiLabel? status, string message)

@@ -19,6 +19,7 @@ public sealed class BestScoreSaver : Component
     protected override void OnStarted()
     {
         m_StartedAt = Time.Time;
+        GameResult.Of(World).RaisedBest = false;
         AppLifetime.Of(World).Exiting.Add(SaveBest);
     }
 
@@ -35,13 +36,15 @@ public sealed class BestScoreSaver : Component
         if (m_Saved || score.Alive() is not { } keeper) return;
         m_Saved = true;
         var final = Score.score;
-        keeper.Save();
+        var prefs = World.Device.Prefs;
+        var before = prefs.GetInt(Score.k_HighScoreKey, 0);
+        // One write: the keeper stores its best (the highest score of the game) and saves the preferences.
+        var written = keeper.Store();
         // Saving starts a new game at 0; the game-over screen and the ranking board still want this one's score.
         Score.score = final;
-        var prefs = World.Device.Prefs;
         var best = prefs.GetInt(Score.k_HighScoreKey, 0);
-        // Nothing is left to write when the keeper's save reached the disk; failing again means it did not.
-        var outcome = prefs.Save() ? "saved" : "not saved (the preferences could not be written); it lasts until the game closes";
+        GameResult.Of(World).RaisedBest = best > before;
+        var outcome = written ? "saved" : "not saved (the preferences could not be written); it lasts until the game closes";
         Log.Info($"The game ended after {Time.Time - m_StartedAt:0.00} s of play with score {Score.Format(final)}; best score {Score.Format(best)} {outcome}.");
     }
 }

@@ -20,11 +20,15 @@ internal static class FallingItem
         t.Position += new Vector3(0f, 0f, -(speed * item.Time.DeltaTime));
     }
 
-    /// <summary>Falls, then ends the game once the item is past the miss line.</summary>
+    /// <summary>
+    /// Ends the game once the item is past the miss line, then falls. The line is checked where the frame found the
+    /// item: the frame's physics, which runs first, has then had its chance to catch an item that crossed the tray
+    /// and the line in one long frame.
+    /// </summary>
     public static void FallOrEndGame(Component item, float speed)
     {
-        Fall(item, speed);
         if (item.Transform.Position.Z < k_MissLine) SceneFlow.Load(item.World, SceneNames.GameOverScene);
+        Fall(item, speed);
     }
 
     /// <summary>
@@ -35,7 +39,7 @@ internal static class FallingItem
     {
         var paddle = collision.SceneObject;
         if (!paddle.CompareTag(k_PaddleTag)) return;
-        item.World.Destroy(item.SceneObject);
+        Take(item);
         if (paddle.Transform.LocalScale.X < 1f) paddle.Transform.LocalScale = Vector3.One;
         item.World.FindFirst<Score>()?.AddPoint(points);
     }
@@ -43,6 +47,13 @@ internal static class FallingItem
     /// <summary>On touching the paddle the item only goes: no points, no change to the paddle.</summary>
     public static void Swallow(Component item, Collision collision)
     {
-        if (collision.SceneObject.CompareTag(k_PaddleTag)) item.World.Destroy(item.SceneObject);
+        if (collision.SceneObject.CompareTag(k_PaddleTag)) Take(item);
+    }
+
+    /// <summary>The tray has the item: it goes at the end of the frame and stops falling at once (nor can it end the game).</summary>
+    private static void Take(Component item)
+    {
+        item.Enabled = false;
+        item.World.Destroy(item.SceneObject);
     }
 }

@@ -8,7 +8,7 @@ namespace Koban.Game;
 
 /// <summary>
 /// The look of each kind of item, made of primitive shapes, so every kind has its own outline and colour:
-/// a round orange ball, a flat gold oval coin, a squat grey pot, a tall steel knight with a red plume, a white
+/// a round orange ball, a flat gold oval coin, a squat enamel pot, a tall blue-steel knight with a red plume, a white
 /// cat's head with ears, a pink robed oiran, and a long green dragon.
 /// </summary>
 internal sealed class ItemModels
@@ -24,9 +24,18 @@ internal sealed class ItemModels
     /// <summary>Gives <paramref name="root"/> the model of <paramref name="kind"/>; about one unit across, centred on it.</summary>
     public void AddModel(SceneObject root, ItemKind kind)
     {
-        if (!m_Models.TryGetValue(kind, out var model)) m_Models[kind] = model = Build(kind);
+        var model = ModelOf(kind);
         root.Add<MeshFilter>().SharedMesh = model.Mesh;
         root.Add<MeshRenderer>().SharedMaterials = model.Materials;
+    }
+
+    /// <summary>The size of the model of <paramref name="kind"/> (its bounds), in units.</summary>
+    public Vector3 SizeOf(ItemKind kind) => ModelOf(kind).Mesh.Bounds.Size;
+
+    private (Mesh Mesh, Material[] Materials) ModelOf(ItemKind kind)
+    {
+        if (!m_Models.TryGetValue(kind, out var model)) m_Models[kind] = model = Build(kind);
+        return model;
     }
 
     private (Mesh, Material[]) Build(ItemKind kind)
@@ -51,13 +60,13 @@ internal sealed class ItemModels
                 Part(PrimitiveShape.Cube, Lit(Palette.Orange), new Vector3(0f, 0f, -0.06f), new Vector3(0.12f, 0.4f, 0.02f));
                 break;
             case ItemKind.Zunabe:
-                Part(PrimitiveShape.Cylinder, Lit(Palette.DarkGray), new Vector3(0f, -0.1f, 0f), new Vector3(0.9f, 0.22f, 0.9f));
-                Part(PrimitiveShape.Sphere, Lit(Palette.Stone), new Vector3(0f, 0.12f, 0f), new Vector3(0.85f, 0.25f, 0.85f));
+                Part(PrimitiveShape.Cylinder, Lit(ItemColors.Enamel), new Vector3(0f, -0.1f, 0f), new Vector3(0.9f, 0.22f, 0.9f));
+                Part(PrimitiveShape.Sphere, Lit(Palette.White), new Vector3(0f, 0.12f, 0f), new Vector3(0.85f, 0.25f, 0.85f));
                 Part(PrimitiveShape.Sphere, Lit(Palette.Wood), new Vector3(0f, 0.27f, 0f), new Vector3(0.16f));
                 Part(PrimitiveShape.Cube, Lit(Palette.DarkGray), new Vector3(0f, 0f, 0f), new Vector3(1.15f, 0.08f, 0.14f));
                 break;
             case ItemKind.Kisi:
-                Part(PrimitiveShape.Capsule, Lit(Palette.Concrete), Vector3.Zero, new Vector3(0.55f, 0.5f, 0.55f));
+                Part(PrimitiveShape.Capsule, Lit(ItemColors.Steel), Vector3.Zero, new Vector3(0.55f, 0.5f, 0.55f));
                 Part(PrimitiveShape.Cube, Lit(Palette.Black), new Vector3(0f, 0.25f, -0.26f), new Vector3(0.34f, 0.08f, 0.05f));
                 Part(PrimitiveShape.Cone, Lit(Palette.Red), new Vector3(0f, 0.5f, 0f), new Vector3(0.22f, 0.35f, 0.22f));
                 Part(PrimitiveShape.Cube, Lit(Palette.Blue), new Vector3(0.3f, -0.05f, -0.2f), new Vector3(0.06f, 0.42f, 0.3f), new Vector3(0f, 40f, 0f));

@@ -3,16 +3,21 @@ using Koban.Engine;
 namespace Koban.Game;
 
 /// <summary>
-/// The spawn templates of the falling items: each carries its kind's model, a collider, the item component and an
-/// impact sound of its own. The paddle's kinematic body is what makes the engine watch a pair, so items carry no
+/// The spawn templates of the falling items: each carries its kind's model and halo (readable far down the lane), a
+/// collider, the item component and an impact sound of its own. The paddle's kinematic body is what makes the engine watch a pair, so items carry no
 /// body: the paddle's contacts are still reported to both sides, and items never test one another.
 /// </summary>
 internal static class ItemTemplates
 {
-    public static SceneObject Make(World world, ItemModels models, ItemKind kind)
+    public static SceneObject Make(World world, ItemModels models, ItemHalos halos, ItemKind kind)
     {
         var t = world.CreateTemplate(kind.ToString());
-        models.AddModel(t, kind);
+        // The model and its halo are children, so the far look can enlarge them without touching the collider.
+        var model = world.CreateObject("Model", t.Transform);
+        models.AddModel(model, kind);
+        var look = t.Add<FarItemLook>();
+        look.model = model.Transform;
+        look.halo = halos.Add(t, kind, models.SizeOf(kind));
         ItemModels.AddCollider(t, kind);
         AddItem(t, kind);
         t.Add<HitPlaySound>().sound = CatchSounds.For(kind);

@@ -39,12 +39,16 @@ public sealed class Score : Component
     public static int GetScore() => score;
 
     /// <summary>Stores the best score and writes the preferences to disk, then starts over from 0.</summary>
-    public void Save()
+    public void Save() => Store();
+
+    /// <summary>What <see cref="Save"/> does; true when the preferences reached the disk.</summary>
+    internal bool Store()
     {
         var prefs = World.Device.Prefs;
         prefs.SetInt(highScoreKey, highScore);
-        prefs.Save();
+        var written = prefs.Save();
         Initialize();
+        return written;
     }
 
     protected override void OnStarted() => Initialize();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Koban.Engine;
+using Koban.Engine.Audio;
 using Koban.Engine.Rendering;
 using Koban.Engine.UI;
 using Koban.Game.Assets;
@@ -27,12 +28,17 @@ internal static class CatchScreen
     /// <summary>The gold a selected button turns towards, so keyboard and gamepad players see where "Submit" goes.</summary>
     private static readonly Color s_selectedGlow = Color.FromHex("#F4C542");
 
-    /// <summary>The scene's main camera at <paramref name="position"/> with <paramref name="euler"/> (degrees), and a sun.</summary>
-    public static Camera AddCamera(Scene scene, Vector3 position, Vector3 euler, float fieldOfView, Color background)
+    /// <summary>
+    /// The scene's main camera at <paramref name="position"/> with <paramref name="euler"/> (degrees), and a sun.
+    /// The camera carries the scene's audio listener unless <paramref name="listener"/> is false (the scene puts it
+    /// where the player is itself).
+    /// </summary>
+    public static Camera AddCamera(Scene scene, Vector3 position, Vector3 euler, float fieldOfView, Color background, bool listener = true)
     {
         var o = scene.CreateObject("Main Camera");
         o.Tag = Camera.MainCameraTag;
         o.Transform.SetPositionAndRotation(position, MathEx.Euler(euler));
+        if (listener) o.Add<AudioListener>();
         var camera = o.Add<Camera>();
         camera.FieldOfView = fieldOfView;
         camera.BackgroundColor = background;
@@ -132,16 +138,4 @@ internal static class CatchScreen
         var screen = camera.World.Device.Screen;
         return camera.ScreenToWorldPoint(new Vector3(fraction.X * screen.Width, fraction.Y * screen.Height, depth));
     }
-
-    /// <summary>The model's colour of each kind, for swatches and texts.</summary>
-    public static Color ColorOf(ItemKind kind) => kind switch
-    {
-        ItemKind.Ball => Palette.Orange,
-        ItemKind.Koban => Palette.Gold,
-        ItemKind.Zunabe => Palette.Stone,
-        ItemKind.Kisi => Palette.Concrete,
-        ItemKind.Neko => Palette.White,
-        ItemKind.Oiran => Palette.Pink,
-        _ => Palette.Green,
-    };
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Koban.Engine;
+using Koban.Engine.Audio;
 using Koban.Engine.Physics;
 using Koban.Engine.Rendering;
 using Koban.Engine.UI;
@@ -44,7 +45,7 @@ public sealed class MainScene : IGameScene
         world.Rendering.AmbientColor = new Color(0.36f, 0.34f, 0.4f);
         var turn = MathEx.Euler(new Vector3(k_CameraPitch, 0f, 0f));
         var cameraAt = new Vector3(0f, PaddleY, PaddleZ) - turn.Rotate(s_paddleInView);
-        CatchScreen.AddCamera(scene, cameraAt, new Vector3(k_CameraPitch, 0f, 0f), k_CameraFieldOfView, Color.FromHex("#4A5A8C"));
+        CatchScreen.AddCamera(scene, cameraAt, new Vector3(k_CameraPitch, 0f, 0f), k_CameraFieldOfView, Color.FromHex("#4A5A8C"), listener: false);
 
         BuildLane(scene);
         var canvas = CatchScreen.AddCanvas(scene);
@@ -52,11 +53,12 @@ public sealed class MainScene : IGameScene
         var paddle = BuildPaddle(scene);
 
         var models = new ItemModels(world);
+        var halos = new ItemHalos(world);
         foreach (var kind in Enum.GetValues<ItemKind>())
         {
             var spawner = scene.CreateObject(kind + " Spawner");
             spawner.Transform.Position = new Vector3(0f, PaddleY, kind == ItemKind.Ball ? BallGateZ : GateZ);
-            ItemTemplates.AddSpawner(spawner, kind, ItemTemplates.Make(world, models, kind));
+            ItemTemplates.AddSpawner(spawner, kind, ItemTemplates.Make(world, models, halos, kind));
         }
 
         var feedback = scene.CreateObject("Catch Feedback").Add<CatchFeedback>();
@@ -80,6 +82,8 @@ public sealed class MainScene : IGameScene
         paddle.Add<BoxCollider>().Size = PaddleColliderSize;
         paddle.Add<KinematicBody>();
         paddle.Add<PaddleScript>().speed = 18f;
+        // The player's ears ride on the tray, where every catch is heard.
+        paddle.Add<AudioListener>();
         var wood = Materials.Lit(Palette.Wood, "Tray");
         var rim = Materials.Lit(Palette.Red, "Tray Rim");
         Primitives.Create(scene, PrimitiveShape.Cube, wood, "Tray", new Vector3(0f, -0.3f, 0f), new Vector3(4f, 0.2f, 1.2f), parent: paddle.Transform);

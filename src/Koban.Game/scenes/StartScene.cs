@@ -39,6 +39,7 @@ public sealed class StartScene : IGameScene
         ranking.Clicked.Add(ranking.SceneObject.Add<ToRanking>().ButtonClicked);
         AddSceneButton(canvas, "LogIn Button", "シューター (ログイン)  Shooter", LogInScene, new Vector2(-200f, -275f));
         AddSceneButton(canvas, "Account Button", "アカウント  Account", AccountScene, new Vector2(200f, -275f));
+        AddSceneButton(canvas, "Range Button", "Range", RangeScene.SceneName, new Vector2(0f, -335f), new Vector2(160f, 40f));
         CatchScreen.SelectFirst(start);
 
         scene.CreateObject("Auto Login").Add<AutoLogin>();
@@ -47,9 +48,9 @@ public sealed class StartScene : IGameScene
         scene.CreateObject("Advertisement").Add<VexoAdsSample>();
     }
 
-    private static void AddSceneButton(UiRoot canvas, string name, string caption, string sceneName, Vector2 position)
+    private static void AddSceneButton(UiRoot canvas, string name, string caption, string sceneName, Vector2 position, Vector2? size = null)
     {
-        var button = CatchScreen.Button(canvas, name, caption, CatchScreen.Centre, position, new Vector2(360f, 60f), CatchScreen.QuietButtonColor);
+        var button = CatchScreen.Button(canvas, name, caption, CatchScreen.Centre, position, size ?? new Vector2(360f, 60f), CatchScreen.QuietButtonColor);
         var loader = button.SceneObject.Add<LoadSceneButton>();
         loader.sceneName = sceneName;
         button.Clicked.Add(loader.LoadTargetScene);

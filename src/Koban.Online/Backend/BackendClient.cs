@@ -37,6 +37,12 @@ public sealed class BackendClient : IDisposable
     /// <summary>The logged-in user, or null.</summary>
     public BackendUser? CurrentUser { get; private set; }
 
+    /// <summary>
+    /// True from the start until the service has answered whether the session kept from an earlier run still holds;
+    /// <see cref="CurrentUser"/> is that session's user meanwhile, and null afterwards if the service no longer knows it.
+    /// </summary>
+    public bool IsCheckingSession { get; private set; }
+
     /// <summary>Requests sent whose completion has not yet been delivered.</summary>
     public int Pending { get; private set; }
 
@@ -47,7 +53,7 @@ public sealed class BackendClient : IDisposable
     {
         // Read now: the request goes out on another thread, and the caller may reuse the object meanwhile.
         var (userName, password, email) = (user.UserName, user.Password, string.IsNullOrEmpty(user.Email) ? null : user.Email);
-        Run(ct => _http.SignUpAsync(userName, password, email, ct), result =>
+        Run(ct => _http.SignUpAsync(userName, password, email, ct), BackendResult<SessionInfo>.Failure, result =>
         {
             if (result.IsSuccess)
             {
@@ -60,7 +66,7 @@ public sealed class BackendClient : IDisposable
 
     /// <summary>Logs in; on success the user becomes the current user.</summary>
     public void LogIn(string userName, string password, Action<ErrorBody?>? done) =>
-        Run(ct => _http.LogInAsync(userName ?? "", password ?? "", ct), result =>
+        Run(ct => _http.LogInAsync(userName ?? "", password ?? "", ct), BackendResult<SessionInfo>.Failure, result =>
         {
             if (result.IsSuccess) Adopt(result.Value);
             done?.Invoke(result.Error);
@@ -75,7 +81,7 @@ public sealed class BackendClient : IDisposable
             Deliver(() => done?.Invoke(new ErrorBody(ErrorCodes.NotAuthenticated, "Nobody is logged in.")));
             return;
         }
-        Run(ct => _http.LogOutAsync(token, ct), status =>
+        Run(ct => _http.LogOutAsync(token, ct), BackendStatus.Failure, status =>
         {
             // A session the service no longer knows is logged out all the same.
             if (status.IsSuccess || status.Error!.Code == ErrorCodes.NotAuthenticated)
@@ -101,7 +107,7 @@ public sealed class BackendClient : IDisposable
             return owner.Error is { } e
                 ? BackendResult<RecordInfo>.Failure(e)
                 : await _http.SaveRecordAsync(owner.Credentials!, record.ClassName, fields, id, ct).ConfigureAwait(false);
-        }, result =>
+        }, BackendResult<RecordInfo>.Failure, result =>
         {
             if (result.IsSuccess) record.Refresh(result.Value);
             done?.Invoke(result.Error);
@@ -110,12 +116,12 @@ public sealed class BackendClient : IDisposable
 
     /// <summary>Runs a query; the handler gets the records (empty on error) and the error.</summary>
     public void Find(BackendQuery query, Action<IReadOnlyList<BackendRecord>, ErrorBody?> done) =>
-        Run(ct => _http.QueryRecordsAsync(query.ClassName, query.Equal, query.OrderBy, query.Descending, query.Limit, ct), result =>
+        Run(ct => _http.QueryRecordsAsync(query.ClassName, query.Equal, query.OrderBy, query.Descending, query.Limit, ct), BackendResult<IReadOnlyList<RecordInfo>>.Failure, result =>
             done(result.IsSuccess ? [.. result.Value.Select(BackendRecord.From)] : [], result.Error));
 
     /// <summary>Fetches one advertisement for a placement.</summary>
     public void FetchAdvertisement(string gameId, string placement, Action<AdvertisementInfo?, ErrorBody?> done) =>
-        Run(ct => _http.GetAdvertisementAsync(gameId, placement, ct), result =>
+        Run(ct => _http.GetAdvertisementAsync(gameId, placement, ct), BackendResult<AdvertisementInfo>.Failure, result =>
             done(result.IsSuccess ? result.Value : null, result.Error));
 
     public void Dispose()
@@ -145,7 +151,11 @@ public sealed class BackendClient : IDisposable
         try
         {
             var s = JsonSerializer.Deserialize<StoredSession>(json);
-            if (s is null || string.IsNullOrEmpty(s.Token)) return;
+            if (s is null || string.IsNullOrEmpty(s.Token) || string.IsNullOrEmpty(s.UserName) || string.IsNullOrEmpty(s.UserId))
+            {
+                Secrets.Delete(SessionKey);
+                return;
+            }
             _sessionToken = s.Token;
             CurrentUser = new BackendUser { UserName = s.UserName, ObjectId = s.UserId };
         }
@@ -157,11 +167,17 @@ public sealed class BackendClient : IDisposable
         }
         // Find out in the background whether the service still honours the session.
         var token = _sessionToken;
-        Run(ct => _http.GetCurrentUserAsync(token, ct), result =>
+        IsCheckingSession = true;
+        Run(ct => _http.GetCurrentUserAsync(token, ct), BackendResult<UserInfo>.Failure, result =>
         {
+            IsCheckingSession = false;
             if (_sessionToken != token) return;
             if (result.IsSuccess) CurrentUser = new BackendUser { UserName = result.Value.UserName, Email = result.Value.Email, ObjectId = result.Value.UserId };
-            else if (result.Error!.Code == ErrorCodes.NotAuthenticated) Forget();
+            else if (result.Error!.Code == ErrorCodes.NotAuthenticated)
+            {
+                _world.Log.Info("The stored backend session has ended on the service; nobody is logged in.");
+                Forget();
+            }
         });
     }
 
@@ -206,31 +222,38 @@ public sealed class BackendClient : IDisposable
         });
     }
 
-    private void Run<T>(Func<CancellationToken, Task<T>> call, Action<T> complete)
+    /// <summary>
+    /// Runs <paramref name="call"/> off the main thread and hands its result to <paramref name="complete"/> on the main
+    /// thread in a later frame: exactly once, with <paramref name="fail"/>'s error result when the call itself broke.
+    /// </summary>
+    private void Run<T>(Func<CancellationToken, Task<T>> call, Func<ErrorBody, T> fail, Action<T> complete)
     {
         Pending++;
-        _ = RunAsync(call, complete);
+        _ = RunAsync(call, fail, complete);
     }
 
-    private async Task RunAsync<T>(Func<CancellationToken, Task<T>> call, Action<T> complete)
+    private async Task RunAsync<T>(Func<CancellationToken, Task<T>> call, Func<ErrorBody, T> fail, Action<T> complete)
     {
         T result;
         try
         {
             result = await Task.Run(() => call(_stop.Token)).ConfigureAwait(false);
         }
-        catch (OperationCanceledException)
+        catch (OperationCanceledException) when (_stop.IsCancellationRequested)
         {
+            // The client is being disposed: nothing is delivered to a world that is going away.
             return;
         }
         catch (Exception e)
         {
             // The transport turns every failure it knows into an error result; anything else is a fault of ours,
-            // made visible rather than left as a request that never ends.
+            // logged, and the caller still hears of it instead of waiting for ever.
+            var error = new ErrorBody(ErrorCodes.BadResponse, $"The request failed unexpectedly: {e.GetType().Name}: {e.Message}");
             _world.MainThread.Post(() =>
             {
                 Pending--;
-                _world.Log.Error($"A backend request failed unexpectedly: {e.GetType().Name}: {e.Message}");
+                _world.Log.Error(error.Message);
+                complete(fail(error));
             });
             return;
         }

@@ -92,7 +92,14 @@ public sealed partial class BackendHttpClient : IDisposable
             }
 
             var value = await response.Content.ReadFromJsonAsync(resultType, WireJson.Options, deadline.Token);
-            return value is null ? (null, Problem(ErrorCodes.BadResponse, "The service sent an empty answer.")) : (value, null);
+            if (value is null)
+            {
+                return (null, Problem(ErrorCodes.BadResponse, "The service sent an empty answer."));
+            }
+
+            return AnswerShape.Problem(value) is { } problem
+                ? (null, Problem(ErrorCodes.BadResponse, $"The service sent {problem} ({method} {path})."))
+                : (value, null);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
@@ -101,6 +108,11 @@ public sealed partial class BackendHttpClient : IDisposable
         catch (OperationCanceledException)
         {
             return (null, Problem(ErrorCodes.Timeout, $"No answer within {Timeout.TotalSeconds:0.###} s."));
+        }
+        catch (FormatException e)
+        {
+            // A stored credential that no header can carry.
+            return (null, Problem(ErrorCodes.ClientInvalidInput, "The request could not be formed: " + e.Message));
         }
         catch (HttpRequestException e)
         {
@@ -115,12 +127,13 @@ public sealed partial class BackendHttpClient : IDisposable
     private static async Task<ErrorBody> ReadErrorAsync(HttpResponseMessage response, CancellationToken ct)
     {
         var status = (int)response.StatusCode;
+        var retryAfter = RetryAfter(response);
         try
         {
             var error = await response.Content.ReadFromJsonAsync<ErrorBody>(WireJson.Options, ct);
             if (error is { Code.Length: > 0 })
             {
-                return error with { Message = error.Message ?? "" };
+                return error with { Message = error.Message ?? "", RetryAfter = retryAfter };
             }
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
@@ -128,7 +141,19 @@ public sealed partial class BackendHttpClient : IDisposable
             // Not one of the service's error bodies (a proxy's page, say): fall through to the status.
         }
 
-        return Problem(ErrorCodes.BadResponse, $"The service answered HTTP {status} without an error body.");
+        return Problem(ErrorCodes.BadResponse, $"The service answered HTTP {status} without an error body.") with { RetryAfter = retryAfter };
+    }
+
+    /// <summary>The wait a Retry-After header asks for (seconds or a date), never negative; null without one.</summary>
+    private static TimeSpan? RetryAfter(HttpResponseMessage response)
+    {
+        if (response.Headers.RetryAfter is not { } header)
+        {
+            return null;
+        }
+
+        var wait = header.Delta ?? (header.Date is { } date ? date - DateTimeOffset.UtcNow : null);
+        return wait is { } w ? (w < TimeSpan.Zero ? TimeSpan.Zero : w) : null;
     }
 
     private static ErrorBody Problem(string code, string message) => new(code, message);

@@ -3,11 +3,12 @@ using Koban.Engine;
 using Koban.Game;
 using Koban.Game.Assets;
 using Koban.Game.Scenes;
+using Xunit.Abstractions;
 
 namespace Koban.Desktop.Tests.Catch;
 
 [Collection(WindowTestCollection.Name)]
-public sealed class CatchPictureTests(CatchScreenshots shots) : IClassFixture<CatchScreenshots>
+public sealed class CatchPictureTests(CatchScreenshots shots, ITestOutputHelper output) : IClassFixture<CatchScreenshots>
 {
     [SkippableFact]
     public void Every_screen_runs_in_the_window_and_draws_a_varied_picture()
@@ -51,6 +52,41 @@ public sealed class CatchPictureTests(CatchScreenshots shots) : IClassFixture<Ca
             Assert.True(lx < 400 || lx > shot.Image.Width - 400, label);
             Assert.True(HasPixel(shot.Image, lx, ly, 20, p => p.R > 180 && p.G > 130 && p.B < 100), $"no gold digit in {label}");
         }
+    }
+
+    [SkippableFact]
+    public void Every_kind_stands_out_at_the_far_gate_where_it_appears()
+    {
+        Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
+        var empty = shots["FarItemsNone"].Image;
+        var kinds = new List<string>();
+        foreach (var name in CatchScreenshots.FarItemShots[..^1])
+        {
+            var shot = shots[name];
+            var halfGap = (shot.PixelOf(new Vector3(CatchScreenshots.FarItemSpacing, MainScene.PaddleY, MainScene.GateZ)).X
+                           - shot.PixelOf(new Vector3(0f, MainScene.PaddleY, MainScene.GateZ)).X) / 2;
+            foreach (var look in shot.World.FindAll<FarItemLook>())
+            {
+                var item = look.SceneObject.Name;
+                kinds.Add(item);
+                var (cx, cy) = shot.PixelOf(look.halo!.Position);
+                // What the item adds to the picture: pixels that differ from the same view without it.
+                int changed = 0, top = int.MaxValue, bottom = int.MinValue, left = int.MaxValue, right = int.MinValue;
+                for (var y = Math.Max(0, cy - 60); y <= Math.Min(empty.Height - 1, cy + 60); y++)
+                    for (var x = cx - halfGap + 2; x <= cx + halfGap - 2; x++)
+                    {
+                        var (a, b) = (shot.Image[x, y], empty[x, y]);
+                        if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 60) continue;
+                        changed++;
+                        (top, bottom, left, right) = (Math.Min(top, y), Math.Max(bottom, y), Math.Min(left, x), Math.Max(right, x));
+                    }
+                output.WriteLine($"{item} at the gate: {changed} pixels, {right - left + 1} × {bottom - top + 1}");
+                // At first sight a far coin was some 12 × 8 pixels; every kind now covers a good patch of the lane.
+                Assert.True(changed >= 600, $"{item}: only {changed} pixels drawn at the gate");
+                Assert.True(right - left >= 28 && bottom - top >= 24, $"{item}: drawn {right - left + 1} × {bottom - top + 1} pixels at the gate");
+            }
+        }
+        Assert.Equal(Enum.GetNames<ItemKind>().Order(), kinds.Order());
     }
 
     [SkippableFact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Koban.Engine;
 using Koban.Engine.UI;
+using Koban.Game.Scenes;
 using Koban.Online;
 
 namespace Koban.Desktop.Tests.Catch;
@@ -28,9 +29,41 @@ public sealed class CatchScreenshots : IDisposable
             Console.WriteLine($"{scene}: {stats}");
             _shots[scene] = new Shot(exit, world, PngImage.Load(path));
         }
+        for (var group = 0; group < FarItemShots.Length; group++)
+        {
+            var path = Path.Combine(_folder, FarItemShots[group] + ".png");
+            var g = group;
+            var (exit, world, _) = WindowRun.Run("MainScene", 12, [(10, path)], before: w => LineUpAtTheGate(w, g));
+            _shots[FarItemShots[group]] = new Shot(exit, world, PngImage.Load(path));
+        }
     }
 
+    /// <summary>
+    /// The game frozen with items lined up under the far gate where they appear, every third kind in each picture, and
+    /// last the same view without items.
+    /// </summary>
+    public static readonly string[] FarItemShots = ["FarItems0", "FarItems1", "FarItems2", "FarItemsNone"];
+
+    /// <summary>Units between two items lined up at the gate.</summary>
+    public const float FarItemSpacing = 6f;
+
     public Shot this[string scene] => _shots[scene];
+
+    /// <summary>Freezes the game, stops its spawners and puts one item of each kind in <paramref name="group"/> under the far gate.</summary>
+    private static void LineUpAtTheGate(World world, int group)
+    {
+        world.Clock.TimeScale = 0f;
+        var spawners = world.Objects.Where(o => o.Name.EndsWith(" Spawner", StringComparison.Ordinal)).ToList();
+        var templates = spawners.Select(o => o.Components.Single())
+            .Select(c => (SceneObject)c.GetType().GetFields().Single(f => f.FieldType == typeof(SceneObject)).GetValue(c)!).ToList();
+        foreach (var spawner in spawners) spawner.SetActive(false);
+        var mine = templates.Where((_, i) => i % 3 == group).ToList();
+        for (var i = 0; i < mine.Count; i++)
+        {
+            var x = (i - (mine.Count - 1) / 2f) * FarItemSpacing;
+            world.Spawn(mine[i], new Vector3(x, MainScene.PaddleY, MainScene.GateZ), Quaternion.Identity);
+        }
+    }
 
     public void Dispose()
     {

@@ -113,4 +113,43 @@ public class DestructionAndScenesTests
         var e = Assert.Throws<ArgumentException>(() => host.World.Scenes.Load("Nowhere"));
         Assert.Contains("Nowhere", e.Message);
     }
+
+    [Theory]
+    [InlineData(new[] { "A", "A" }, new[] { "A" }, 1)]
+    [InlineData(new[] { "A", "B", "A" }, new[] { "A" }, 1)]
+    [InlineData(new[] { "A+", "A+", "B+" }, new[] { "A", "B" }, 1)]
+    [InlineData(new[] { "A+", "-A", "A+" }, new[] { "A" }, 2)]
+    public void A_scene_asked_for_twice_in_a_frame_is_built_once(string[] requests, string[] loaded, int buildsOfA)
+    {
+        using var host = new TestHost();
+        var builds = 0;
+        Register(host.World, "A", _ => builds++);
+        Register(host.World, "B");
+        foreach (var r in requests)
+        {
+            if (r.StartsWith('-')) host.World.Scenes.Unload(r[1..]);
+            else host.World.Scenes.Load(r.TrimEnd('+'), r.EndsWith('+') ? SceneLoadMode.Additive : SceneLoadMode.Replace);
+        }
+
+        host.Step();
+
+        Assert.Equal(loaded, host.World.Scenes.Loaded.Select(s => s.Name));
+        Assert.Equal(buildsOfA, builds);
+    }
+
+    [Theory]
+    [InlineData(SceneLoadMode.Replace, 1f)]
+    [InlineData(SceneLoadMode.Additive, 0f)]
+    public void A_replacing_load_sets_the_time_scale_back_to_1(SceneLoadMode mode, float expected)
+    {
+        using var host = new TestHost();
+        Register(host.World, "Menu");
+        host.Load("Game", _ => { });
+        host.World.Clock.TimeScale = 0f;
+
+        host.World.Scenes.Load("Menu", mode);
+        host.Step();
+
+        Assert.Equal(expected, host.World.Clock.TimeScale);
+    }
 }

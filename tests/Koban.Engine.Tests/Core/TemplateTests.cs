@@ -105,4 +105,47 @@ public class TemplateTests
         Assert.Same(parent.Transform, copy.Transform.Parent);
         Assert.Equal(new Vector3(1, 0, 0), copy.Transform.LocalPosition);
     }
+
+    [Serializable]
+    public sealed class Cache
+    {
+        public int hits;
+        [RuntimeState] public int misses;
+    }
+
+    private sealed class Tracker : Component
+    {
+        public float range;
+        [RuntimeState] public int visits = -1;
+        [RuntimeState] public float heat;
+        [RuntimeState] public List<int> seen = [];
+        [RuntimeState] public int Shots { get; set; }
+        public Cache cache = new();
+    }
+
+    [Fact]
+    public void Runtime_state_is_not_copied_and_the_copy_starts_as_a_new_component()
+    {
+        using var host = new TestHost();
+        var original = host.World.CreateObject("tracker").Add<Tracker>();
+        original.range = 4f;
+        original.visits = 7;
+        original.heat = 2.5f;
+        original.seen.Add(3);
+        original.Shots = 9;
+        original.cache.hits = 5;
+        original.cache.misses = 6;
+
+        var copy = host.World.Spawn(original, Vector3.Zero, Quaternion.Identity);
+
+        Assert.Equal(4f, copy.range);
+        // Not copied: the initializer's value, else the type's default.
+        Assert.Equal(-1, copy.visits);
+        Assert.Equal(0f, copy.heat);
+        Assert.Empty(copy.seen);
+        Assert.NotSame(original.seen, copy.seen);
+        Assert.Equal(0, copy.Shots);
+        Assert.Equal((5, 0), (copy.cache.hits, copy.cache.misses));
+        Assert.Equal((7, 9, 6), (original.visits, original.Shots, original.cache.misses));
+    }
 }

@@ -86,16 +86,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(11, third.World.Device.Prefs.GetInt("highScore"));
     }
 
+    private string[] Backups() => Directory.GetFiles(_dir, PreferenceStore.FileName + ".*.bak");
+
     [Theory]
     [InlineData("")]
     [InlineData("not json at all")]
     [InlineData("{\"version\":1,\"entries\":{\"highScore\":{\"int\":")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"version\":2,\"entries\":{}}")]
-    [InlineData("{\"version\":1,\"entries\":{\"highScore\":{\"int\":\"ten\"}}}")]
-    [InlineData("{\"version\":1,\"entries\":{\"highScore\":{\"int\":1.5}}}")]
-    [InlineData("{\"version\":1,\"entries\":{\"highScore\":{\"colour\":1}}}")]
-    public void A_corrupt_file_is_logged_once_and_replaced_by_an_empty_store(string content)
+    public void An_unreadable_file_is_logged_once_and_kept_as_a_dated_backup_when_first_overwritten(string content)
     {
         File.WriteAllText(PrefsFile, content);
         using var host = NewHost();
@@ -105,11 +103,101 @@ public sealed class PreferenceStoreTests : IDisposable
         var entry = Assert.Single(host.World.Log.Entries);
         Assert.Equal(LogLevel.Warning, entry.Level);
         Assert.Contains(PrefsFile, entry.Message);
+        Assert.Empty(Backups());
 
         prefs.SetInt("highScore", 4);
         Assert.True(prefs.Save());
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Backups())));
         using var again = NewHost();
         Assert.Equal(4, again.World.Device.Prefs.GetInt("highScore"));
+        Assert.Empty(again.World.Log.Entries);
+    }
+
+    [Theory]
+    [InlineData("{\"int\":\"lots\"}", "has \"int\": \"lots\", not a whole number")]
+    [InlineData("{\"int\":1.5}", "has \"int\": 1.5, not a whole number")]
+    [InlineData("{\"int\":99999999999}", "has \"int\": 99999999999, not a whole number")]
+    [InlineData("{\"float\":\"much\"}", "has \"float\": \"much\", not a number")]
+    [InlineData("{\"string\":7}", "has \"string\": 7, not a text")]
+    [InlineData("{\"colour\":1}", "has the unknown kind \"colour\"")]
+    [InlineData("{\"int\":1,\"string\":\"x\"}", "holds more than one value")]
+    [InlineData("{}", "holds no value")]
+    [InlineData("12", "is 12, not an object")]
+    public void A_malformed_entry_is_named_in_a_warning_and_every_other_entry_survives_the_next_save(string highScore, string problem)
+    {
+        var original = "{\"version\":1,\"entries\":{\"_user_name_\":{\"string\":\"ねこ\"},\"highScore\":" + highScore
+                       + ",\"board_HiScore_objectId\":{\"string\":\"r-17\"},\"volume\":{\"float\":0.5}}}";
+        File.WriteAllText(PrefsFile, original);
+        using (var host = NewHost())
+        {
+            var prefs = host.World.Device.Prefs;
+            Assert.Equal("ねこ", prefs.GetString("_user_name_"));
+            Assert.Equal("r-17", prefs.GetString("board_HiScore_objectId"));
+            Assert.Equal(0.5f, prefs.GetFloat("volume"));
+            Assert.False(prefs.HasKey("highScore"));
+            var warning = Assert.Single(host.World.Log.Entries);
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.Contains($"entry \"highScore\" {problem}", warning.Message);
+            Assert.Contains("3 readable entries are kept", warning.Message);
+
+            // A game ends and saves its best score.
+            prefs.SetInt("highScore", 1200);
+            Assert.True(prefs.Save());
+        }
+
+        var backup = Assert.Single(Backups());
+        Assert.Matches(@"preferences\.json\.\d{8}-\d{6}\.bak$", backup);
+        Assert.Equal(original, File.ReadAllText(backup));
+        using var again = NewHost();
+        var p = again.World.Device.Prefs;
+        Assert.Equal("ねこ", p.GetString("_user_name_"));
+        Assert.Equal("r-17", p.GetString("board_HiScore_objectId"));
+        Assert.Equal(1200, p.GetInt("highScore"));
+        Assert.Empty(again.World.Log.Entries);
+        // The store is whole again: later saves make no more backups.
+        p.SetInt("highScore", 1300);
+        Assert.True(p.Save());
+        Assert.Single(Backups());
+    }
+
+    [Theory]
+    [InlineData("{\"entries\":{\"_user_name_\":{\"string\":\"ねこ\"}}}", "no format version")]
+    [InlineData("{\"version\":0,\"entries\":{\"_user_name_\":{\"string\":\"ねこ\"}}}", "unknown format version 0")]
+    public void A_file_of_no_known_version_keeps_its_entries_and_is_backed_up(string original, string problem)
+    {
+        File.WriteAllText(PrefsFile, original);
+        using var host = NewHost();
+        var prefs = host.World.Device.Prefs;
+        Assert.Equal("ねこ", prefs.GetString("_user_name_"));
+        Assert.Contains(problem, Assert.Single(host.World.Log.Entries).Message);
+        prefs.SetInt("highScore", 5);
+        Assert.True(prefs.Save());
+        Assert.Equal(original, File.ReadAllText(Assert.Single(Backups())));
+    }
+
+    [Fact]
+    public void A_file_of_a_newer_version_is_never_overwritten_and_the_store_works_in_memory()
+    {
+        const string original = "{\"version\":2,\"entries\":{\"_user_name_\":{\"string\":\"ねこ\"},\"highScore\":{\"int\":900},\"skin\":{\"colour\":[1,0,0]}}}";
+        File.WriteAllText(PrefsFile, original);
+        using (var host = NewHost())
+        {
+            var prefs = host.World.Device.Prefs;
+            Assert.Equal("ねこ", prefs.GetString("_user_name_"));
+            Assert.Equal(900, prefs.GetInt("highScore"));
+            var warnings = host.World.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+            Assert.Contains(warnings, m => m.Contains("newer version of the game (format 2)") && m.Contains("never overwritten"));
+            Assert.Contains(warnings, m => m.Contains("entry \"skin\" has the unknown kind \"colour\""));
+
+            prefs.SetInt("highScore", 1500);
+            Assert.False(prefs.Save());
+            Assert.False(prefs.Save());
+            Assert.Equal(1500, prefs.GetInt("highScore"));
+            Assert.Single(host.World.Log.Entries, e => e.Message.StartsWith("Preferences are not saved", StringComparison.Ordinal));
+        }
+        Assert.Equal(original, File.ReadAllText(PrefsFile));
+        Assert.Empty(Backups());
+        Assert.False(File.Exists(AtomicFile.TempPathFor(PrefsFile)));
     }
 
     [Fact]

@@ -171,6 +171,25 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_copy_of_a_walking_agent_keeps_its_settings_and_starts_without_a_path()
+    {
+        var (host, agent) = Cruising();
+        using var __ = host;
+        agent.Speed = 2f;
+        var copy = host.World.Spawn(agent, new(-10, 0, 5), Quaternion.Identity);
+
+        Assert.Equal(2f, copy.Speed);
+        Assert.False(copy.HasPath);
+        Assert.False(copy.PathPending);
+        Assert.Equal(Vector3.Zero, copy.Velocity);
+        Assert.NotSame(agent.Path, copy.Path);
+        host.Step();
+        Assert.True(agent.HasPath);
+        Assert.True(Vector3.Distance(new Vector3(-10, 0, 5), copy.Transform.Position) < 0.01f);
+        Assert.False(copy.HasPath);
+    }
+
+    [Fact]
     public void Stopping_slows_down_at_the_acceleration_and_resuming_goes_on()
     {
         var (host, agent) = Cruising();

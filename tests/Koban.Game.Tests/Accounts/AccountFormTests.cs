@@ -40,13 +40,15 @@ public sealed class AccountFormTests
         // The same name again: taken.
         Drive.Click(game, Drive.Named<UiButton>(game, "SigninButton"));
         Assert.True(OnlineHost.PumpUntil(game, () => Status(game).StartsWith("新規登録に失敗: ", StringComparison.Ordinal)));
-        Assert.True(Status(game).Length > "新規登録に失敗: ".Length);
+        Assert.Equal("新規登録に失敗: このユーザー名は使われています (E409001)", Status(game));
 
         // A wrong password: the message and the form stay.
         Drive.Type(game, Drive.Find<Loginsignin>(game).PassWord!, "-wrong");
         Drive.Click(game, Drive.Named<UiButton>(game, "LoginButton"));
         Assert.True(OnlineHost.PumpUntil(game, () => Status(game).StartsWith("ログインに失敗: ", StringComparison.Ordinal)));
-        Assert.Contains(Status(game), Drive.LogLines(game));
+        // The player reads a short Japanese text with the code; the service's own message is in the log.
+        Assert.Equal("ログインに失敗: ユーザー名かパスワードが違います (E401001)", Status(game));
+        Assert.Contains(Drive.LogLines(game), l => l.StartsWith("ログインに失敗: ", StringComparison.Ordinal) && l != Status(game));
         Assert.True(Drive.Showing(game, "Loginsignin"));
 
         // The right one: "LogOut" opens and names the user.
@@ -134,7 +136,38 @@ public sealed class AccountFormTests
         Assert.True(OnlineHost.PumpUntil(game, () => Status(game).StartsWith("ログインに失敗: ", StringComparison.Ordinal)));
         Drive.Click(game, Drive.Named<UiButton>(game, "SigninButton"));
         Assert.True(OnlineHost.PumpUntil(game, () => Status(game).StartsWith("新規登録に失敗: ", StringComparison.Ordinal)));
+        Assert.Equal("新規登録に失敗: サーバーに接続できません (E900001)", Status(game));
         Assert.True(game.World.Clock.FrameCount > frame + 6);
         Assert.True(Drive.Showing(game, "Loginsignin"));
+    }
+
+    [Theory]
+    [InlineData("""{"user":{},"sessionToken":"x"}""")]
+    [InlineData("{}")]
+    [InlineData("not json at all")]
+    public async Task A_malformed_answer_is_a_failure_with_a_short_text_and_the_detail_in_the_log(string body)
+    {
+        await using var online = await OnlineHost.StartAsync();
+        var service = new ScriptedService();
+        service.Answer(static r => r.StartsWith("POST /v1/sessions\n", StringComparison.Ordinal) || ScriptedService.SignUps(r), 200, body);
+        var game = online.StartGame(service);
+        Drive.Open(game, "Loginsignin");
+        var form = Drive.Find<Loginsignin>(game);
+        form.UserName!.Text = "gina";
+        form.PassWord!.Text = "pw-gina-1";
+
+        form.Login();
+        Assert.True(OnlineHost.PumpUntil(game, () => Status(game).StartsWith("ログインに失敗: ", StringComparison.Ordinal)));
+        Assert.Equal("ログインに失敗: サーバーの応答を読み取れません (E900003)", Status(game));
+        form.Signin();
+        Assert.True(OnlineHost.PumpUntil(game, () => Status(game).StartsWith("新規登録に失敗: ", StringComparison.Ordinal)));
+        Assert.Equal("新規登録に失敗: サーバーの応答を読み取れません (E900003)", Status(game));
+        game.Step(3);
+
+        Assert.True(Drive.Showing(game, "Loginsignin"));
+        Assert.Equal("CurrentUser: nothing", CurrentUserText(game));
+        Assert.DoesNotContain("ログインに成功！", Drive.LogLines(game));
+        Assert.DoesNotContain("新規登録に成功", Drive.LogLines(game));
+        Assert.Contains(Drive.LogLines(game), l => l.StartsWith("ログインに失敗: The service", StringComparison.Ordinal));
     }
 }

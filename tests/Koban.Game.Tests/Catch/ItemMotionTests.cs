@@ -89,11 +89,12 @@ public class ItemMotionTests
             o.Add<koban>();
         });
 
-        // 13 units at 15 … 20 units per second take 0.65 … 0.87 s.
+        // 13 units at 15 … 20 units per second take 0.65 … 0.87 s. The line is checked where the frame found the
+        // coin, before it falls on: the frame's physics could still have caught it there.
         Assert.True(host.StepUntil(() => host.World.Scenes.HasPendingChange, 60));
         var coin = host.World.FindFirst<koban>()!;
-        Assert.True(coin.Transform.Position.Z < -13f);
-        Assert.True(coin.Transform.Position.Z > -13f - 20f * CatchFixture.Dt - 1e-3f);
+        Assert.True(coin.Transform.Position.Z < -13f - 15f * CatchFixture.Dt + 1e-3f);
+        Assert.True(coin.Transform.Position.Z > -13f - 2 * 20f * CatchFixture.Dt - 1e-3f);
         Assert.InRange(host.World.Clock.Time, 0.65f - 1e-3f, 0.87f + 2 * CatchFixture.Dt);
         host.Step();
         Assert.True(CatchFixture.Showing(host.World, "GameOverScene"));

@@ -30,22 +30,22 @@ public sealed class OnlineHost : IAsyncDisposable
     }
 
     /// <summary>A new start of the game on this host's data folder (or a fresh one), with the online services registered.</summary>
-    public TestHost StartGame(bool freshDevice = false, Uri? backend = null)
+    public TestHost StartGame(bool freshDevice = false, Uri? backend = null, ulong? seed = null)
     {
         var dir = freshDevice ? Path.Combine(_root, Guid.NewGuid().ToString("N")) : DataDirectory;
         Directory.CreateDirectory(dir);
-        var host = new TestHost(seed: (ulong)_games.Count + 1, dataDirectory: dir);
+        var host = new TestHost(seed: seed ?? (ulong)_games.Count + 1, dataDirectory: dir);
         _games.Add((host, OnlineServices.Register(host.World, backend ?? Server.BaseAddress, TimeSpan.FromSeconds(5))));
         return host;
     }
 
     /// <summary>
-    /// A new start of the game on a fresh data folder with only the backend client registered, its requests going
-    /// through <paramref name="handler"/> (to count or look at them).
+    /// A new start of the game on a fresh data folder (or this host's) with only the backend client registered, its
+    /// requests going through <paramref name="handler"/> (to count, look at or answer them).
     /// </summary>
-    public TestHost StartGame(HttpMessageHandler handler)
+    public TestHost StartGame(HttpMessageHandler handler, bool freshDevice = true)
     {
-        var dir = Path.Combine(_root, Guid.NewGuid().ToString("N"));
+        var dir = freshDevice ? Path.Combine(_root, Guid.NewGuid().ToString("N")) : DataDirectory;
         Directory.CreateDirectory(dir);
         var host = new TestHost(seed: (ulong)_games.Count + 1, dataDirectory: dir);
         var http = new HttpClient(handler);

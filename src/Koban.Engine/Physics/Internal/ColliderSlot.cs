@@ -44,4 +44,16 @@ internal struct ColliderSlot
     public bool HasBody;
 
     public KinematicBody? Body;
+
+    /// <summary>The shape had a place before its latest update, so that update is a move from there.</summary>
+    public bool Placed;
+
+    /// <summary>
+    /// The physics step whose path this collider is on: equal to the world's current step once it moved since the
+    /// last one (its start is kept in the world's path starts).
+    /// </summary>
+    public int PathStep;
+
+    /// <summary>Equal to the world's current step once teleported: the next shape update starts the path afresh.</summary>
+    public int RestartStep;
 }

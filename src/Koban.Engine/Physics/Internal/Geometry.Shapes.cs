@@ -121,32 +121,46 @@ internal static partial class Geometry
         return -(best + cap.Radius);
     }
 
+    /// <summary>
+    /// Separating axis <paramref name="i"/> (0..14) of two boxes: a's three face normals, b's three, then the nine
+    /// cross products of their edges, unit length; false for a cross product of parallel edges. <paramref name="reach"/>
+    /// is how far the two boxes reach together along it.
+    /// </summary>
+    private static bool BoxAxis(in Shape a, in Shape b, int i, out Vector3 l, out float reach)
+    {
+        if (i < 3) l = BoxAxis(a, i);
+        else if (i < 6) l = BoxAxis(b, i - 3);
+        else
+        {
+            l = Vector3.Cross(BoxAxis(a, (i - 6) / 3), BoxAxis(b, (i - 6) % 3));
+            var len = l.LengthSquared();
+            if (len < 1e-8f)
+            {
+                reach = 0f;
+                return false;
+            }
+            l /= MathF.Sqrt(len);
+        }
+        reach = MathF.Abs(Vector3.Dot(a.AxisX, l)) * a.Half.X + MathF.Abs(Vector3.Dot(a.AxisY, l)) * a.Half.Y +
+                MathF.Abs(Vector3.Dot(a.AxisZ, l)) * a.Half.Z +
+                MathF.Abs(Vector3.Dot(b.AxisX, l)) * b.Half.X + MathF.Abs(Vector3.Dot(b.AxisY, l)) * b.Half.Y +
+                MathF.Abs(Vector3.Dot(b.AxisZ, l)) * b.Half.Z;
+        return true;
+    }
+
+    private static Vector3 BoxAxis(in Shape box, int i) => i == 0 ? box.AxisX : i == 1 ? box.AxisY : box.AxisZ;
+
     /// <summary>Separating-axis test of two boxes: the largest gap over the 15 axes (negative: least overlap).</summary>
     private static float BoxBox(in Shape a, in Shape b, out Vector3 normal, out Vector3 point)
     {
-        Span<Vector3> aa = [a.AxisX, a.AxisY, a.AxisZ];
-        Span<Vector3> ba = [b.AxisX, b.AxisY, b.AxisZ];
         var tvec = a.Center - b.Center;
         var best = float.NegativeInfinity;
         var bestAxis = Vector3.UnitY;
         for (var i = 0; i < 15; i++)
         {
-            Vector3 l;
-            if (i < 3) l = aa[i];
-            else if (i < 6) l = ba[i - 3];
-            else
-            {
-                l = Vector3.Cross(aa[(i - 6) / 3], ba[(i - 6) % 3]);
-                var len = l.LengthSquared();
-                if (len < 1e-8f) continue;
-                l /= MathF.Sqrt(len);
-            }
-            var ra = MathF.Abs(Vector3.Dot(aa[0], l)) * a.Half.X + MathF.Abs(Vector3.Dot(aa[1], l)) * a.Half.Y +
-                     MathF.Abs(Vector3.Dot(aa[2], l)) * a.Half.Z;
-            var rb = MathF.Abs(Vector3.Dot(ba[0], l)) * b.Half.X + MathF.Abs(Vector3.Dot(ba[1], l)) * b.Half.Y +
-                     MathF.Abs(Vector3.Dot(ba[2], l)) * b.Half.Z;
+            if (!BoxAxis(a, b, i, out var l, out var reach)) continue;
             var dist = Vector3.Dot(tvec, l);
-            var gap = MathF.Abs(dist) - ra - rb;
+            var gap = MathF.Abs(dist) - reach;
             // Face axes win ties so resting contacts report face normals.
             if (gap > best + (i < 6 ? 0f : 1e-4f))
             {

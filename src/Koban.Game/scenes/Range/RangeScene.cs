@@ -1,0 +1,40 @@
+using System.Numerics;
+using Koban.Engine;
+using Koban.Engine.Rendering;
+using Koban.Game.Assets;
+
+namespace Koban.Game.Scenes;
+
+/// <summary>
+/// The shooter's test range: flat floor with a 60-unit lane ahead of the start, an obstacle course to the right
+/// (ramps of 30° and 50°, steps of 0.3 and 0.6, a low tunnel, a 15-unit tower with stairs, a ledge only the jetpack
+/// reaches), the floor's edge 25 units to the left, and behind the start a shooting gallery. The player starts at
+/// the origin facing +z with the whole arsenal and takes fall damage.
+/// </summary>
+public sealed partial class RangeScene : IGameScene
+{
+    public const string SceneName = "Range";
+
+    public string Name => SceneName;
+
+    public void Build(Scene scene)
+    {
+        var world = scene.World;
+        world.Rendering.ShadowQuality = ShadowQuality.All;
+        world.Rendering.AmbientColor = new Color(0.36f, 0.38f, 0.44f);
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
+        var light = sun.Add<Light>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.1f;
+        light.Shadows = LightShadows.Soft;
+
+        AddManagers(scene);
+        BuildLayout(scene);
+        BuildGallery(scene);
+        var player = ShooterPlayer.Create(scene, Vector3.Zero, 0f, Arsenal.For(world).All);
+        player.Get<PlayerCharacterController>()!.recievesFallDamage = true;
+        ShooterPlayer.AddCrosshair(scene);
+    }
+}
