@@ -26,9 +26,9 @@ internal static class RefusalBodies
 
     public static ConnectionDelegate Use(ConnectionDelegate next) => connection =>
     {
+        // Only the way out is wrapped; requests are read from the connection as they come.
         var transport = connection.Transport;
-        var stream = new RefusalStream(transport.Input.AsStream(), transport.Output.AsStream());
-        connection.Transport = new Pipe(PipeReader.Create(stream), PipeWriter.Create(stream));
+        connection.Transport = new Pipe(transport.Input, PipeWriter.Create(new RefusalStream(transport.Output.AsStream())));
         return next(connection);
     };
 
@@ -58,10 +58,10 @@ internal static class RefusalBodies
         public PipeWriter Output { get; } = output;
     }
 
-    /// <summary>The connection as a stream whose writes pass through <see cref="Rewrite"/>.</summary>
-    private sealed class RefusalStream(Stream input, Stream output) : Stream
+    /// <summary>The connection's way out as a stream whose writes pass through <see cref="Rewrite"/>.</summary>
+    private sealed class RefusalStream(Stream output) : Stream
     {
-        public override bool CanRead => true;
+        public override bool CanRead => false;
 
         public override bool CanSeek => false;
 
@@ -71,13 +71,7 @@ internal static class RefusalBodies
 
         public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
 
-        public override int Read(byte[] buffer, int offset, int count) => input.Read(buffer, offset, count);
-
-        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
-            input.ReadAsync(buffer, cancellationToken);
-
-        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-            input.ReadAsync(buffer, offset, count, cancellationToken);
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 
         public override void Write(byte[] buffer, int offset, int count) =>
             output.Write(Rewrite(buffer.AsSpan(offset, count)) ?? buffer.AsSpan(offset, count).ToArray());
@@ -100,7 +94,6 @@ internal static class RefusalBodies
         {
             if (disposing)
             {
-                input.Dispose();
                 output.Dispose();
             }
 
