@@ -25,7 +25,14 @@ public static class KobanApp
             k.Limits.MaxConcurrentConnections = options.MaxConnections;
             k.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
             k.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
-            k.ConfigureEndpointDefaults(listen => listen.Use(connectionLimits.Use));
+
+            // One action: a second call would replace the first. Connections over the limits are dropped before
+            // their bytes pass through the refusal rewriter.
+            k.ConfigureEndpointDefaults(listen =>
+            {
+                listen.Use(connectionLimits.Use);
+                listen.Use(RefusalBodies.Use);
+            });
         });
         builder.Services.AddSingleton(connectionLimits);
         builder.Services.ConfigureHttpJsonOptions(json => WireJson.Apply(json.SerializerOptions));
@@ -65,6 +72,7 @@ public static class KobanApp
     public static async Task InitializeAsync(WebApplication app, CancellationToken ct = default)
     {
         await app.Services.GetRequiredService<IKobanStore>().InitializeAsync(ct);
+        await app.Services.GetRequiredService<LogInThrottle>().LoadSecretAsync(ct);
         await app.Services.GetRequiredService<AdCatalogue>().SeedAsync(ct);
     }
 }

@@ -20,7 +20,7 @@ public static class Program
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Koban.Server");
         if (logger.IsEnabled(LogLevel.Information))
         {
-            logger.LogInformation("Storage: {Storage}", StoreFactory.Describe(options));
+            logger.LogInformation("Storage: {Storage}", Koban.Server.Http.LogText.Escape(StoreFactory.Describe(options)));
         }
 
         await app.RunAsync();
