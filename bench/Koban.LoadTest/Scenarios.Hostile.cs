@@ -124,25 +124,33 @@ internal sealed partial class Scenarios
     }
 
     /// <summary>
-    /// 100 log-ins from one address at once, each for a user name of its own (a guesser spreading over names):
-    /// how many passwords the service checks against the address's limit.
+    /// 100 wrong log-ins from one address at once, first all for one user name, then each for a name of its
+    /// own (a guesser spreading over names): how many passwords the service checks against each limit.
     /// </summary>
     public async Task LogInBurstAsync()
     {
         await using var service = await HostileService.StartAsync(target, options, "loginburst");
         using var client = new Koban.Online.Http.BackendHttpClient(service.BaseAddress, TimeSpan.FromSeconds(30));
-        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var attempts = Enumerable.Range(0, 100).Select(async i =>
+        await client.SignUpAsync("burst" + _run, Password);
+        foreach (var (what, limit, name) in new (string, int, Func<int, string>)[]
         {
-            await gate.Task;
-            return await client.LogInAsync($"burst{_run}_{i}", "wrong-password-" + i);
-        }).ToList();
-        gate.SetResult();
-        var results = await Task.WhenAll(attempts);
-        var checkedPasswords = results.Count(r => r.Error?.Code == ErrorCodes.BadCredentials);
-        var outcomes = string.Join(", ", results.GroupBy(r => r.Error?.Code ?? "ok").OrderByDescending(g => g.Count()).Select(g => $"{g.Key}={g.Count()}"));
-        report.Check($"100 simultaneous log-ins for 100 names from one address: {checkedPasswords} passwords checked [{outcomes}]; goal <= {Defaults.LogInFailureLimit}",
-            checkedPasswords <= Defaults.LogInFailureLimit);
+            ("one user name", Defaults.LogInFailureLimit, _ => "burst" + _run),
+            ("100 user names", Defaults.LogInAddressFailureLimit, i => $"burst{_run}_{i}"),
+        })
+        {
+            var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var attempts = Enumerable.Range(0, 100).Select(async i =>
+            {
+                await gate.Task;
+                return await client.LogInAsync(name(i), "wrong-password-" + i);
+            }).ToList();
+            gate.SetResult();
+            var results = await Task.WhenAll(attempts);
+            var checkedPasswords = results.Count(r => r.Error?.Code == ErrorCodes.BadCredentials);
+            var outcomes = string.Join(", ", results.GroupBy(r => r.Error?.Code ?? "ok").OrderByDescending(g => g.Count()).Select(g => $"{g.Key}={g.Count()}"));
+            report.Check($"100 simultaneous wrong log-ins from one address for {what}: {checkedPasswords} passwords checked [{outcomes}]; goal <= {limit}",
+                checkedPasswords <= limit);
+        }
     }
 
     /// <summary>
