@@ -1,8 +1,14 @@
 #!/usr/bin/env bash
-# Runs every test: engine, game, backend (SQLite and PostgreSQL), and the window checks under Xvfb.
+# Checks the formatting, then runs every test: engine, game, backend (SQLite and PostgreSQL), and the window checks
+# under Xvfb.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scripts/system-packages.sh test
+# Whitespace, code style and analyzers as the .editorconfig files set them; `dotnet format Koban.slnx` mends most.
+if ! dotnet format Koban.slnx --verify-no-changes; then
+  echo "The tree is not formatted: run 'dotnet format Koban.slnx' and commit the result." >&2
+  exit 1
+fi
 if [ -x scripts/postgres-test.sh ] && [ -z "${KOBAN_TEST_PG:-}" ]; then
   if pg_env=$(scripts/postgres-test.sh); then
     eval "$pg_env"

@@ -12,6 +12,9 @@ internal sealed class ChildServer : IDisposable
     /// <summary>Hands the child its PostgreSQL connection string (the environment, not the visible command line).</summary>
     public const string PostgresVariable = "KOBAN_LOADTEST_PG";
 
+    /// <summary>The child's command-line switch for <see cref="Koban.Server.ServerOptions.LiftAddressLimits"/>.</summary>
+    public const string LiftAddressLimitsArgument = "--lift-address-limits";
+
     private readonly Process _process;
 
     private ChildServer(Process process, Uri baseAddress)
@@ -22,7 +25,16 @@ internal sealed class ChildServer : IDisposable
 
     public Uri BaseAddress { get; }
 
-    public static async Task<ChildServer> StartAsync(string databasePath, string? postgresConnectionString, int port)
+    /// <summary>The service's process id (for its memory figures).</summary>
+    public int ProcessId => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>
+    /// Starts the service; <paramref name="liftAddressLimits"/> passes the load-test setting that lifts its
+    /// per-address limits, so one loopback client can measure throughput. The hostile scenarios run without it.
+    /// </summary>
+    public static async Task<ChildServer> StartAsync(string databasePath, string? postgresConnectionString, int port, bool liftAddressLimits = true)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("Unknown process path.");
         var info = new ProcessStartInfo(self) { UseShellExecute = false };
@@ -34,6 +46,11 @@ internal sealed class ChildServer : IDisposable
         foreach (var arg in new[] { "serve", "--db", databasePath, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture) })
         {
             info.ArgumentList.Add(arg);
+        }
+
+        if (liftAddressLimits)
+        {
+            info.ArgumentList.Add(LiftAddressLimitsArgument);
         }
 
         if (postgresConnectionString is not null)

@@ -9,6 +9,9 @@ internal sealed class LoadOptions
 
     public string? PostgresConnectionString { get; private set; }
 
+    /// <summary>With --url: the service's process id, for its memory figures and whether it survived.</summary>
+    public int? ProcessId { get; private set; }
+
     /// <summary>A SQLite file (or, with --pg, a schema name) that is kept after the run and reused by the next.</summary>
     public string? Keep { get; private set; }
 
@@ -24,13 +27,16 @@ internal sealed class LoadOptions
     public HashSet<string> Scenarios { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     public const string Usage = """
-        Koban.LoadTest [--url http://127.0.0.1:5080] [--pg CONNECTION] [--keep FILE|SCHEMA] [--records 1000000]
+        Koban.LoadTest [--url http://127.0.0.1:5080 [--pid PID]] [--pg CONNECTION] [--keep FILE|SCHEMA] [--records 1000000]
                        [--seconds 10] [--clients 64] [--in-process]
-                       [--only seed,baselines,top30,saves,signups,logins,race,durability]
+                       [--only seed,baselines,top30,saves,signups,logins,race,durability,shapes,flood,amplification,loginburst,signupflood]
         Starts the service on loopback (SQLite in a temporary folder, or PostgreSQL with --pg) unless --url names
         a running one: in a child process of its own, so the clients' work here does not pause it, or in this
         process with --in-process (seeding and the storage baseline always use this process's storage layer). --keep names a SQLite file (or with --pg a schema) that outlives the run, so
         a later run skips seeding. "durability" runs the service as a child process on the same kind of database.
+        The hostile scenarios (flood, amplification, loginburst, signupflood) each attack a child service of their
+        own with the default per-address limits on an empty database (or the --url service; --pid names its
+        process for memory figures); the others run with those limits lifted (--lift-address-limits).
         """;
 
     public bool Wants(string scenario) => Scenarios.Count == 0 || Scenarios.Contains(scenario);
@@ -45,6 +51,7 @@ internal sealed class LoadOptions
             {
                 case "--url": options.Url = Next(); break;
                 case "--pg": options.PostgresConnectionString = Next(); break;
+                case "--pid": options.ProcessId = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--keep": options.Keep = Next(); break;
                 case "--in-process": options.InProcess = true; break;
                 case "--records": options.Records = int.Parse(Next(), CultureInfo.InvariantCulture); break;

@@ -40,6 +40,11 @@ internal static class Program
                 ("logins", scenarios.LogInsAsync),
                 ("race", scenarios.SignUpRaceAsync),
                 ("durability", scenarios.DurabilityAsync),
+                ("shapes", scenarios.QueryShapesAsync),
+                ("flood", scenarios.IdleConnectionFloodAsync),
+                ("amplification", scenarios.AmplificationAsync),
+                ("loginburst", scenarios.LogInBurstAsync),
+                ("signupflood", scenarios.SignUpFloodAsync),
             };
             foreach (var (name, run) in steps.Where(s => options.Wants(s.Name)))
             {
@@ -57,7 +62,10 @@ internal static class Program
         return report.Missed == 0 ? 0 : 1;
     }
 
-    /// <summary>Child mode for the kill test: the service on 127.0.0.1:port over a SQLite file or PostgreSQL, until killed.</summary>
+    /// <summary>
+    /// Child mode: the service on 127.0.0.1:port over a SQLite file or PostgreSQL, until killed; with
+    /// --lift-address-limits its per-address limits are lifted (throughput scenarios only).
+    /// </summary>
     private static async Task<int> ServeAsync(string[] args)
     {
         var db = args[Array.IndexOf(args, "--db") + 1];
@@ -69,6 +77,7 @@ internal static class Program
             PostgresConnectionString = string.IsNullOrEmpty(pg) ? null : pg,
             Port = port,
             RequestLogging = false,
+            LiftAddressLimits = args.Contains(ChildServer.LiftAddressLimitsArgument),
         });
         await Task.Delay(Timeout.Infinite);
         return 0;

@@ -68,6 +68,7 @@ internal sealed partial class Target : IAsyncDisposable
             DatabasePath = databasePath,
             PostgresConnectionString = pg,
             RequestLogging = false,
+            LiftAddressLimits = true,
         });
         var storage = pg is null ? "SQLite (WAL) at " + databasePath : "PostgreSQL schema " + schema;
         var target = new Target(server.BaseAddress, server, temp, options.PostgresConnectionString, schema, kept: options.Keep is not null)

@@ -95,11 +95,13 @@ public static class DesktopHost
             frame++;
             renderer.PendingScreenshots.AddRange(shots[frame]);
             var dt = options.FixedDelta ?? Math.Min(Raylib.GetFrameTime(), MaxRealTimeDelta);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             world.Step(dt);
             // After the step, so the sounds this frame started are in the mix handed to the device.
             audio?.Pump();
             if (frame == 1) wall.Start();
             cursor.Apply(world.Input);
+            renderer.Statistics.RecordFrameAllocation(GC.GetAllocatedBytesForCurrentThread() - allocated);
             if (options.Frames > 0 && frame >= options.Frames) break;
         }
         renderer.Statistics.WallSeconds = wall.Elapsed.TotalSeconds;

@@ -13,14 +13,14 @@ internal static class WindowRun
             ? "No display: run the window tests under xvfb-run (with LIBGL_ALWAYS_SOFTWARE=1)."
             : null;
 
-    public static (int Exit, World World, RenderStatistics Stats) Run(string scene, int frames, IReadOnlyList<(long Frame, string Path)> screenshots, int frameCap = 0, Action<World>? before = null)
+    public static (int Exit, World World, RenderStatistics Stats) Run(string scene, int frames, IReadOnlyList<(long Frame, string Path)> screenshots, int frameCap = 0, Action<World>? before = null, int warmUpFrames = RenderStatistics.DefaultWarmUpFrames)
     {
         var world = new World(new WorldOptions { Seed = 7, Headless = false, DataDirectory = Directory.CreateTempSubdirectory("koban-window-").FullName });
         world.Log.AddSink(Console.Out);
         SceneCatalog.RegisterAll(world);
         world.Scenes.LoadNow(scene);
         before?.Invoke(world);
-        var stats = new RenderStatistics();
+        var stats = new RenderStatistics(warmUpFrames);
         var exit = DesktopHost.Run(world, new DesktopOptions
         {
             Frames = frames,

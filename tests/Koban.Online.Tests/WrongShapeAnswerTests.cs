@@ -124,4 +124,29 @@ public sealed class WrongShapeAnswerTests
         Assert.Equal(ErrorCodes.Overloaded, result.Error?.Code);
         Assert.Equal(seconds, result.Error?.RetryAfter?.TotalSeconds);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_query_cut_short_by_the_answer_size_goes_on_behind_it_and_a_page_that_goes_nowhere_is_an_error(bool stuck)
+    {
+        const string record = """{"objectId":"r{0}","className":"HiScore","fields":{"score":{0}},"createdAt":"2026-01-01T00:00:00Z","updatedAt":"2026-01-01T00:00:00Z"}""";
+        static string Page(int from, int count, string? next) =>
+            "{\"results\":[" + string.Join(",", Enumerable.Range(from, count).Select(i => record.Replace("{0}", i.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal))) + "]"
+            + (next is null ? "" : ",\"next\":\"" + next + "\"") + "}";
+        var pages = 0;
+        await using var peer = new FakePeer(_ => Interlocked.Increment(ref pages) switch
+        {
+            1 => FakePeer.Json(200, Page(1, 2, "c1")),
+            2 => FakePeer.Json(200, stuck ? Page(3, 0, "c2") : Page(3, 1, null)),
+            _ => FakePeer.Json(200, Page(9, 0, null)),
+        });
+        using var client = new BackendHttpClient(peer.BaseAddress, TimeSpan.FromSeconds(5));
+
+        var result = await client.QueryRecordsAsync("HiScore", orderBy: "score", limit: 30);
+
+        Assert.Equal(2, pages);
+        if (stuck) Assert.Equal(ErrorCodes.BadResponse, result.Error?.Code);
+        else Assert.Equal(["r1", "r2", "r3"], result.Value.Select(static r => r.ObjectId));
+    }
 }

@@ -10,17 +10,17 @@ namespace Koban.Desktop.Rendering;
 /// (Raylib indexes with 16 bits, the engine with 32). Triangles are uploaded with the opposite winding, because the
 /// engine's front faces are clockwise and OpenGL's counter-clockwise. Created and freed on the main thread only.
 /// </summary>
-internal sealed unsafe class GpuMesh : IDisposable
+internal sealed unsafe class GpuMesh : IGpuResource
 {
     private const int MaxChunkVertices = ushort.MaxValue;
-    private readonly List<RlMesh>[] _subMeshes;
+    private readonly RlMesh[][] _subMeshes;
 
     public GpuMesh(EngineMesh source)
     {
         source.Validate();
         Version = source.Version;
         var normals = source.Normals.Length == source.VertexCount ? source.Normals : source.ComputeNormals();
-        _subMeshes = new List<RlMesh>[source.SubMeshCount];
+        _subMeshes = new RlMesh[source.SubMeshCount][];
         for (var s = 0; s < source.SubMeshCount; s++) _subMeshes[s] = Upload(source, source.GetIndices(s), normals);
     }
 
@@ -30,9 +30,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public long LastUsedFrame { get; set; }
 
     /// <summary>The Raylib meshes that draw sub-mesh <paramref name="subMesh"/> (empty when it has no triangles).</summary>
-    public IReadOnlyList<RlMesh> Chunks(int subMesh) => (uint)subMesh < (uint)_subMeshes.Length ? _subMeshes[subMesh] : [];
+    public ReadOnlySpan<RlMesh> Chunks(int subMesh) => (uint)subMesh < (uint)_subMeshes.Length ? _subMeshes[subMesh] : [];
 
-    private static List<RlMesh> Upload(EngineMesh source, int[] indices, Vector3[] normals)
+    private static RlMesh[] Upload(EngineMesh source, int[] indices, Vector3[] normals)
     {
         var chunks = new List<RlMesh>();
         var remap = new Dictionary<int, int>();
@@ -53,7 +53,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             chunkIndices.Add(Local(indices[t + 1]));
         }
         if (chunkIndices.Count > 0) chunks.Add(Build(source, normals, chunkVertices, chunkIndices));
-        return chunks;
+        return [.. chunks];
 
         ushort Local(int index)
         {
@@ -93,11 +93,11 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
-        foreach (var list in _subMeshes)
+        for (var s = 0; s < _subMeshes.Length; s++)
         {
             // UnloadMesh frees both the GPU buffers and the CPU arrays Raylib allocated for them.
-            foreach (var m in list) Raylib.UnloadMesh(m);
-            list.Clear();
+            foreach (var m in _subMeshes[s]) Raylib.UnloadMesh(m);
+            _subMeshes[s] = [];
         }
     }
 }

@@ -47,19 +47,17 @@ internal sealed class GpuResources : IDisposable
 
     private void Evict()
     {
-        EvictFrom(_meshes, static g => g.LastUsedFrame);
-        EvictFrom(_textures, static g => g.LastUsedFrame);
+        EvictFrom(_meshes);
+        EvictFrom(_textures);
     }
 
-    private void EvictFrom<TKey, TValue>(Dictionary<TKey, TValue> map, Func<TValue, long> lastUsed) where TKey : notnull where TValue : IDisposable
+    /// <summary>Frees what no frame used for a while; removing while enumerating is allowed for a dictionary, so this allocates nothing.</summary>
+    private void EvictFrom<TKey, TValue>(Dictionary<TKey, TValue> map) where TKey : notnull where TValue : IGpuResource
     {
-        List<TKey>? stale = null;
         foreach (var (key, value) in map)
-            if (_frame - lastUsed(value) > EvictAfterFrames) (stale ??= []).Add(key);
-        if (stale is null) return;
-        foreach (var key in stale)
         {
-            map[key].Dispose();
+            if (_frame - value.LastUsedFrame <= EvictAfterFrames) continue;
+            value.Dispose();
             map.Remove(key);
         }
     }

@@ -5,7 +5,7 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Koban.Desktop.Rendering;
 
 /// <summary>An engine texture uploaded to the GPU. Created, updated and freed on the main thread only.</summary>
-internal sealed unsafe class GpuTexture : IDisposable
+internal sealed unsafe class GpuTexture : IGpuResource
 {
     private RlTexture _texture;
     private long _version = -1;

@@ -8,7 +8,7 @@ public sealed partial class RaylibRenderer
     private void DrawOverlay(World world)
     {
         foreach (var t in _frame.Texts) Text.DrawAtScreenPoint(t.Text, t.Position, t.Pivot, t.FontSize, t.Color);
-        if (_drawers.Count == 0) return;
+        if (_drawers.Length == 0) return;
         _overlay ??= new OverlayContext(world, Text);
         _overlay.Width = Raylib_cs.Raylib.GetScreenWidth();
         _overlay.Height = Raylib_cs.Raylib.GetScreenHeight();

@@ -27,7 +27,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly InstancedShader _depth;
     private readonly FrameDrawList _frame = new();
     private readonly List<((int First, int End) Opaque, (int First, int End) Transparent)> _cameraRuns = [];
-    private readonly IReadOnlyList<IOverlayDrawer> _drawers;
+    private readonly IOverlayDrawer[] _drawers;
     private readonly Stopwatch _prepareWatch = new();
     private readonly DebugLog _log;
     private readonly HashSet<Type> _failedDrawers = [];
@@ -60,6 +60,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <inheritdoc />
     public void Render(World world)
     {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         _resources.BeginFrame();
         _prepareWatch.Restart();
         world.Rendering.PrepareFrame(_frame);
@@ -78,7 +79,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             if (!SaveScreenshot(path)) FailedScreenshots.Add(path);
         PendingScreenshots.Clear();
         Raylib.EndDrawing();
-        Statistics.Record(_prepareWatch.Elapsed.TotalMilliseconds, _drawCalls, shadowReady ? _frame.Shadow.Casters.Count : 0);
+        Statistics.Record(_prepareWatch.Elapsed.TotalMilliseconds, _drawCalls, shadowReady ? _frame.Shadow.Casters.Count : 0, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     /// <summary>Turns the frame's draw lists into instance runs: shadow casters, then per camera opaque and transparent surfaces.</summary>

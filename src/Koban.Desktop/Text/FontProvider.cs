@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Koban.Engine;
 using Raylib_cs;
 
@@ -28,20 +29,9 @@ public static class FontProvider
         return [.. set];
     }
 
-    internal static void AddCodepoints(string text, ISet<int> into)
+    internal static void AddCodepoints(ReadOnlySpan<char> text, ISet<int> into)
     {
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                into.Add(char.ConvertToUtf32(text[i], text[i + 1]));
-                i++;
-            }
-            else if (!char.IsControl(text[i]))
-            {
-                into.Add(text[i]);
-            }
-        }
+        foreach (var codepoint in new CodepointReader(text)) into.Add(codepoint);
     }
 
     /// <summary>
@@ -140,15 +130,25 @@ public static class FontProvider
         {
             var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in args) info.ArgumentList.Add(a);
-            using var p = Process.Start(info);
-            if (p is null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
+            using var p = new Process { StartInfo = info };
+            var output = new StringBuilder();
+            // Both streams are read as they come, so a chatty tool cannot fill a pipe and stall.
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line) output.Append(line).Append('\n');
+            };
+            p.ErrorDataReceived += static (_, _) => { };
+            if (!p.Start()) return null;
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
             if (!p.WaitForExit(5000))
             {
                 p.Kill();
                 return null;
             }
-            return p.ExitCode == 0 ? output.GetAwaiter().GetResult() : null;
+            // Without a timeout the wait also lets the last output lines arrive.
+            p.WaitForExit();
+            return p.ExitCode == 0 ? output.ToString() : null;
         }
         catch (System.ComponentModel.Win32Exception)
         {

@@ -11,7 +11,7 @@ internal sealed class FontTextMeasure(TextRenderer text) : IUiTextMeasure
 
     public TextRenderer Text { get; } = text;
 
-    public float LineWidth(ReadOnlySpan<char> line, float fontSize) => line.IsEmpty ? 0f : Text.Measure(line.ToString(), fontSize).X;
+    public float LineWidth(ReadOnlySpan<char> line, float fontSize) => Text.Measure(line, fontSize).X;
 
     public float LineHeight(float fontSize) => fontSize * LineFactor;
 }

@@ -16,6 +16,8 @@ public sealed class UiOverlay : IOverlayDrawer, IDisposable
     private readonly GpuResources _textures = new();
     private FontTextMeasure? _measure;
     private readonly List<UiDrawItem> _items = [];
+    private readonly List<Vector2> _fill = [];
+    private readonly TextLayoutCache _layouts = new();
 
     /// <summary>Under the immediate-mode GUI.</summary>
     public int Order => 100;
@@ -26,6 +28,7 @@ public sealed class UiOverlay : IOverlayDrawer, IDisposable
         if (_measure?.Text != context.Text) _measure = new FontTextMeasure(context.Text);
         world.Ui.TextMeasure = _measure;
         _textures.BeginFrame();
+        _layouts.BeginFrame();
         Rlgl.DisableBackfaceCulling();
         try
         {
@@ -60,7 +63,7 @@ public sealed class UiOverlay : IOverlayDrawer, IDisposable
                 else UiPainter.Solid(quad, item.Color);
                 break;
             case UiLabel label when item.Kind == UiDrawKind.Label:
-                UiPainter.Lines(_measure!, label.LayLines(_measure!), new Vector2(quad.TopLeft.X, quad.TopLeft.Y), label.FontSize, scale, item.Color);
+                UiPainter.Lines(_measure!, _layouts.Lines(label, _measure!), new Vector2(quad.TopLeft.X, quad.TopLeft.Y), label.FontSize, scale, item.Color);
                 break;
             default:
                 if (item.Kind == UiDrawKind.Solid) UiPainter.Solid(quad, item.Color);
@@ -70,7 +73,7 @@ public sealed class UiOverlay : IOverlayDrawer, IDisposable
 
     private void DrawImage(UiImage image, UiQuad quad, Engine.Color color)
     {
-        var fill = image.FillTriangles();
+        var fill = image.FillTriangles(_fill);
         if (image.Sprite is not { } sprite)
         {
             UiPainter.Triangles(quad, fill, color, null, Vector2.Zero, Vector2.One);

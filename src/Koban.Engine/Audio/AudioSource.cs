@@ -116,7 +116,7 @@ public sealed class AudioSource : Component
     /// </summary>
     public void PlayScheduled(double audioTime)
     {
-        if (!double.IsFinite(audioTime)) throw new ArgumentOutOfRangeException(nameof(audioTime), audioTime, "The start time must be a finite number of seconds.");
+        Guard.Finite(audioTime, nameof(audioTime), "The start time must be a finite number of seconds.");
         if (!CanPlay()) return;
         var start = (long)Math.Round(audioTime * AudioSystem.SampleRate);
         World.Audio.StartMain(this, Math.Max(start, World.Audio.SamplesRendered));
@@ -171,9 +171,7 @@ public sealed class AudioSource : Component
         return false;
     }
 
-    private static float Finite(float value) =>
-        float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The value must be a finite number.");
+    private static float Finite(float value) => Guard.Finite(value, nameof(value));
 
-    private static double Finite(double value) =>
-        double.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The value must be a finite number.");
+    private static double Finite(double value) => Guard.Finite(value, nameof(value));
 }

@@ -68,7 +68,7 @@ public static class Synth
     public static AudioClip Render(string name, double seconds, Func<double, float> signal, int frequency = AudioSystem.SampleRate)
     {
         ArgumentNullException.ThrowIfNull(signal);
-        if (!(seconds > 0) || !double.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "The length must be positive.");
+        Guard.Positive(seconds, nameof(seconds), "The length must be positive.");
         var frames = (int)Math.Min(AudioClip.MaxLengthSamples, Math.Max(1, Math.Round(seconds * frequency)));
         var step = 1.0 / frequency;
         return AudioClip.Create(name, frames, 1, frequency, i => Math.Clamp(signal(i * step), -1f, 1f));

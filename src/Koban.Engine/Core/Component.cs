@@ -15,6 +15,8 @@ namespace Koban.Engine;
 /// </list>
 /// Disabled components and components on inactive objects get no per-frame, contact or GUI calls.
 /// Only overridden hooks cost anything: the world registers a component for a phase only if its type overrides it.
+/// A copy made by <see cref="World.Spawn(SceneObject, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>
+/// takes every field but those marked <see cref="RuntimeStateAttribute"/>, which keep a new component's values.
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -97,7 +99,7 @@ public abstract class Component : EngineObject
     /// </summary>
     public void InvokeRepeating(string methodName, float firstDelay, float interval)
     {
-        if (!(interval > 0f)) throw new ArgumentOutOfRangeException(nameof(interval), interval, "The interval must be positive.");
+        Guard.Positive(interval, nameof(interval), "The interval must be positive.");
         World.Invocations.Schedule(this, methodName, firstDelay, interval);
     }
 

@@ -4,16 +4,14 @@ using System.Reflection;
 namespace Koban.Engine;
 
 /// <summary>Which per-frame hooks a component type overrides; only those phases call it.</summary>
-internal sealed record ComponentHooks(bool Frame, bool AfterFrame, bool Gui, bool CollisionBegin, bool TriggerEntry)
+internal sealed record ComponentHooks(bool Frame, bool AfterFrame, bool Gui)
 {
     private static readonly ConcurrentDictionary<Type, ComponentHooks> s_cache = new();
 
     public static ComponentHooks Of(Type type) => s_cache.GetOrAdd(type, static t => new ComponentHooks(
         Overrides(t, nameof(Component.OnFrame)),
         Overrides(t, nameof(Component.OnAfterFrame)),
-        Overrides(t, nameof(Component.OnGui)),
-        Overrides(t, nameof(Component.OnCollisionBegin)),
-        Overrides(t, nameof(Component.OnTriggerEntry))));
+        Overrides(t, nameof(Component.OnGui))));
 
     private static bool Overrides(Type t, string name)
     {

@@ -28,8 +28,6 @@ public sealed class ComponentRegistry<T> : IComponentRegistry, IEnumerable<T> wh
 
     Type IComponentRegistry.ComponentType => typeof(T);
 
-    public bool Contains(T component) => _index.ContainsKey(component);
-
     /// <summary>The first held component that is active and enabled, or null.</summary>
     public T? FirstActive()
     {

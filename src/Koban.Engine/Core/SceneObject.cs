@@ -37,9 +37,16 @@ public sealed class SceneObject : EngineObject
         get => _layer;
         set
         {
-            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
-            _layer = value;
+            _layer = Guard.Layer(value, nameof(value));
         }
+    }
+
+    /// <summary>Sets the layer (0..31) of this object and of every descendant, active or not.</summary>
+    public void SetSubtreeLayer(int layer)
+    {
+        Guard.Layer(layer, nameof(layer));
+        Layer = layer;
+        foreach (var child in Transform.Children) child.SceneObject.SetSubtreeLayer(layer);
     }
 
     public Transform Transform { get; }

@@ -22,7 +22,6 @@ public sealed partial class World
     /// </summary>
     public void Step(float unscaledDelta)
     {
-        t_current = this;
         Scenes.ApplyPending();
         Clock.Advance(unscaledDelta);
         Input.BeginFrame();

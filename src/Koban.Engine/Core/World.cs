@@ -26,8 +26,6 @@ public sealed partial class World
     private int _buildDepth;
     private bool _removedSinceCompact;
 
-    [ThreadStatic] private static World? t_current;
-
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
@@ -45,11 +43,7 @@ public sealed partial class World
         Rendering = AddSystem(new RenderingSystem(this));
         Ui = AddSystem(new UiSystem(this));
         Gui = AddSystem(new GuiSystem(this));
-        t_current = this;
     }
-
-    /// <summary>The world whose frame runs on this thread (or the last created on it).</summary>
-    public static World? Current => t_current;
 
     public WorldOptions Options { get; }
 

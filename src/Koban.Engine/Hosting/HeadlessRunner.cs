@@ -12,10 +12,8 @@ public sealed class HeadlessRunner
     public HeadlessRunner(World world, float fixedDelta = DefaultFixedDelta)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!(fixedDelta > 0f) || !float.IsFinite(fixedDelta))
-            throw new ArgumentOutOfRangeException(nameof(fixedDelta), fixedDelta, "The step must be a positive number of seconds.");
         World = world;
-        FixedDelta = fixedDelta;
+        FixedDelta = Guard.Positive(fixedDelta, nameof(fixedDelta), "The step must be a positive number of seconds.");
     }
 
     public World World { get; }

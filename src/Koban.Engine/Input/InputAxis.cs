@@ -66,7 +66,7 @@ public sealed class InputAxis
     public float Scale
     {
         get => _scale;
-        set => _scale = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(Scale), value, "Scale must be finite.");
+        set => _scale = Guard.Finite(value, nameof(Scale), "Scale must be finite.");
     }
 
     /// <summary>Negates the axis value (digital and analog parts).</summary>

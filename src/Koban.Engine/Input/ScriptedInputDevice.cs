@@ -54,9 +54,7 @@ public sealed partial class ScriptedInputDevice : IInputDevice
     /// <inheritdoc cref="SetPointer(float, float)"/>
     public void SetPointer(Vector2 position)
     {
-        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
-            throw new ArgumentOutOfRangeException(nameof(position), position, "Pointer position must be finite.");
-        _pointer = position;
+        _pointer = Guard.Finite(position, nameof(position), "Pointer position must be finite.");
     }
 
     /// <summary>Holds or releases the primary pointer (the left mouse button).</summary>
@@ -67,15 +65,13 @@ public sealed partial class ScriptedInputDevice : IInputDevice
     /// <summary>Adds mouse motion in pixels (+x right, +y up) to the next frame.</summary>
     public void MoveMouse(float dx, float dy)
     {
-        if (!float.IsFinite(dx) || !float.IsFinite(dy)) throw new ArgumentOutOfRangeException(nameof(dx), "Mouse motion must be finite.");
-        _mouseDelta += new Vector2(dx, dy);
+        _mouseDelta += Guard.Finite(new Vector2(dx, dy), nameof(dx), "Mouse motion must be finite.");
     }
 
     /// <summary>Adds wheel motion in notches (+ forward) to the next frame.</summary>
     public void Scroll(float notches)
     {
-        if (!float.IsFinite(notches)) throw new ArgumentOutOfRangeException(nameof(notches), notches, "Wheel motion must be finite.");
-        _wheel += notches;
+        _wheel += Guard.Finite(notches, nameof(notches), "Wheel motion must be finite.");
     }
 
     /// <summary>Adds typed text to the next frame.</summary>

@@ -114,9 +114,6 @@ public sealed partial class NavAgent : Component
     /// <summary>Distance left along the path; infinite while a path is pending, 0 without a path.</summary>
     public float RemainingDistance => PathPending ? float.PositiveInfinity : HasPath ? _remaining : 0f;
 
-    /// <summary>Whether the agent stands on the grid (it does nothing until it does: see <see cref="Warp"/>).</summary>
-    public bool IsOnGrid => _node >= 0;
-
     private Vector3 FootPosition => UpdatePosition ? Transform.Position - new Vector3(0f, BaseOffset, 0f) : _foot;
 
     /// <summary>
@@ -125,7 +122,7 @@ public sealed partial class NavAgent : Component
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!target.IsFinite()) throw new ArgumentException($"Destination {target} is not finite.", nameof(target));
+        Guard.Finite(target, nameof(target));
         if (Surface is null) return false;
         if (HasPath && !PathPending && target == _destination) return true;
         _destination = target;
@@ -149,7 +146,7 @@ public sealed partial class NavAgent : Component
     /// </summary>
     public bool Warp(Vector3 position)
     {
-        if (!position.IsFinite()) throw new ArgumentException($"Position {position} is not finite.", nameof(position));
+        Guard.Finite(position, nameof(position));
         var grid = ResolveGrid();
         if (grid is null) return false;
         var node = grid.Nearest(position, grid.SnapDistance, -1, out var at);

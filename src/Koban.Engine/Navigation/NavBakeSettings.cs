@@ -35,19 +35,16 @@ public sealed record NavBakeSettings
 
     internal void Validate()
     {
-        Positive(AgentRadius, nameof(AgentRadius), allowZero: true);
-        Positive(AgentHeight, nameof(AgentHeight), allowZero: false);
-        Positive(StepHeight, nameof(StepHeight), allowZero: true);
-        Positive(CellSize, nameof(CellSize), allowZero: false);
+        Guard.FiniteNotNegative(AgentRadius, nameof(AgentRadius));
+        Guard.Positive(AgentHeight, nameof(AgentHeight));
+        Guard.FiniteNotNegative(StepHeight, nameof(StepHeight));
+        Guard.Positive(CellSize, nameof(CellSize));
         if (!(MaxSlope >= 0f && MaxSlope < 90f)) throw new ArgumentOutOfRangeException(nameof(MaxSlope), MaxSlope, "The slope limit is 0 to 89 degrees.");
-        if (Area is { } a && !(a.Center.IsFinite() && a.Extents.IsFinite()))
-            throw new ArgumentException($"The area {a} is not finite.", nameof(Area));
-    }
-
-    private static void Positive(float v, string name, bool allowZero)
-    {
-        if (!float.IsFinite(v) || v < 0f || (!allowZero && v == 0f))
-            throw new ArgumentOutOfRangeException(name, v, allowZero ? "Must be finite and not negative." : "Must be finite and positive.");
+        if (Area is { } a)
+        {
+            Guard.Finite(a.Center, nameof(Area));
+            Guard.Finite(a.Extents, nameof(Area));
+        }
     }
 
     /// <summary>Height the clearance test starts above a surface: over the step height and clear of the slope under the agent's rim.</summary>

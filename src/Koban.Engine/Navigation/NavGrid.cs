@@ -82,7 +82,7 @@ public sealed partial class NavGrid
     public bool SamplePosition(Vector3 point, float maxDistance, out NavHit hit)
     {
         CheckPoint(point, nameof(point));
-        if (float.IsNaN(maxDistance)) throw new ArgumentException("The distance is not a number.", nameof(maxDistance));
+        Guard.NotNaN(maxDistance, nameof(maxDistance), "The distance is not a number.");
         var node = Nearest(point, maxDistance, -1, out var at);
         hit = node < 0 ? default : new NavHit(at, Vector3.Distance(point, at));
         return node >= 0;
@@ -127,10 +127,7 @@ public sealed partial class NavGrid
 
     internal static float Sq(float v) => v * v;
 
-    private static void CheckPoint(Vector3 p, string name)
-    {
-        if (!p.IsFinite()) throw new ArgumentException($"{name} {p} is not finite.", name);
-    }
+    private static void CheckPoint(Vector3 p, string name) => Guard.Finite(p, name);
 
     internal int CellX(float x) => (int)MathF.Floor((x - _originX) / CellSize);
 

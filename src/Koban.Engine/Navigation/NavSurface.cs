@@ -26,8 +26,6 @@ public sealed class NavSurface : Component
     /// <summary>The baked grid, baking it first when needed.</summary>
     public NavGrid Grid => _grid ??= NavGrid.Bake(World.Physics, _settings);
 
-    public bool IsBaked => _grid is not null;
-
     /// <summary>Bakes the grid again from the colliders as they stand now (after the level changed).</summary>
     public NavGrid Bake() => _grid = NavGrid.Bake(World.Physics, _settings);
 }

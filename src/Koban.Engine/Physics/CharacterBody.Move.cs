@@ -24,7 +24,7 @@ public sealed partial class CharacterBody
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        if (!motion.IsFinite()) throw new ArgumentException($"Motion {motion} is not finite.", nameof(motion));
+        Guard.Finite(motion, nameof(motion));
         var start = Transform.Position;
         if (!IsActiveAndEnabled)
         {
@@ -50,6 +50,22 @@ public sealed partial class CharacterBody
             _touched.RemoveRange(touchedBefore, _touched.Count - touchedBefore);
             end = Pass(pos, horizontal, motion.Y, 0f, out flags, out _);
         }
+        else if (step > 0f && (flags & (CollisionFlags.Sides | CollisionFlags.Above)) != 0)
+        {
+            // Lifted by the step, the capsule can run into the edge of a low ceiling it fits under: keep the pass that gets further.
+            var touchedMid = _touched.Count;
+            var flat = Pass(pos, horizontal, motion.Y, 0f, out var flatFlags, out _);
+            if (HorizontalDistance(flat - pos) > HorizontalDistance(end - pos) + 1e-4f)
+            {
+                _touched.RemoveRange(touchedBefore, touchedMid - touchedBefore);
+                end = flat;
+                flags = flatFlags;
+            }
+            else
+            {
+                _touched.RemoveRange(touchedMid, _touched.Count - touchedMid);
+            }
+        }
 
         Transform.Position = end;
         var dt = Time.DeltaTime;
@@ -60,6 +76,8 @@ public sealed partial class CharacterBody
         foreach (var other in _touched) physics.RecordTouch(this, other);
         return flags;
     }
+
+    private static float HorizontalDistance(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
     private Shape CapsuleAt(Vector3 pos) => Shape.Capsule(pos + _offsetA, pos + _offsetB, _worldRadius);
 

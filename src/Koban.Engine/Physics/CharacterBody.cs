@@ -47,8 +47,7 @@ public sealed partial class CharacterBody : Collider
     public float SlopeLimit
     {
         get => _slopeLimit;
-        set => _slopeLimit = float.IsFinite(value) ? Math.Clamp(value, 0f, 90f)
-            : throw new ArgumentOutOfRangeException(nameof(value), value, "The slope limit must be finite.");
+        set => _slopeLimit = Math.Clamp(Guard.Finite(value, nameof(value), "The slope limit must be finite."), 0f, 90f);
     }
 
     /// <summary>Highest ledge, in world units, that a grounded move climbs without a jump; default 0.3.</summary>

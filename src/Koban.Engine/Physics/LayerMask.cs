@@ -12,11 +12,7 @@ public static class LayerMask
     public const int DefaultQuery = ~(1 << LayerTable.IgnoreRaycast);
 
     /// <summary>The mask holding only <paramref name="layer"/> (0..31).</summary>
-    public static int Of(int layer)
-    {
-        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers run from 0 to 31.");
-        return 1 << layer;
-    }
+    public static int Of(int layer) => 1 << Guard.Layer(layer, nameof(layer));
 
     public static bool Contains(int mask, int layer) => (uint)layer <= 31 && (mask & (1 << layer)) != 0;
 

@@ -7,7 +7,8 @@ public sealed partial class PhysicsWorld
 {
     private HashSet<long> _touching = [];
     private HashSet<long> _nowTouching = [];
-    private readonly List<(int A, int B)> _begun = [];
+    // Pairs that began touching this step, with where (normal out of B, point on B) for solid pairs.
+    private readonly List<(int A, int B, Vector3 Normal, Vector3 Point)> _begun = [];
     private readonly List<(Collider Body, Collider Other)> _moveTouches = [];
 
     // The notification being sent, read by hooks made once (no delegate per contact).
@@ -45,7 +46,7 @@ public sealed partial class PhysicsWorld
             var reach = Reach(s);
             var v = new PairFinder(this, slot, reach);
             var grow = new Vector3(reach + _contactOffset);
-            s.PathBounds(out var min, out var max);
+            PathBounds(slot, out var min, out var max);
             _staticTree.Query(ref v, min - grow, max + grow);
             _dynamicTree.Query(ref v, min - grow, max + grow);
         }
@@ -53,7 +54,7 @@ public sealed partial class PhysicsWorld
         (_touching, _nowTouching) = (_nowTouching, _touching);
         // Paths end before anyone is told, so what the notified code moves or teleports counts for the next step.
         EndPaths();
-        foreach (var (a, b) in _begun) Announce(a, b);
+        foreach (var (a, b, normal, point) in _begun) Announce(a, b, normal, point);
     }
 
     private static bool Live(in ColliderSlot s) => s.Collider is { IsActiveAndEnabled: true };
@@ -61,11 +62,16 @@ public sealed partial class PhysicsWorld
     /// <summary>How far past the contact offset a collider reaches: a character body keeps its skin away from things.</summary>
     private static float Reach(in ColliderSlot s) => s.Collider is CharacterBody cb ? cb.SkinWidth * 1.5f : 0f;
 
-    private void Consider(int a, int b)
+    /// <summary>The pair touches in this step: at <paramref name="when"/> (0..1) of their ways here.</summary>
+    private void Consider(int a, int b, float when = 1f)
     {
         var key = PairKey(_slots[a].Uid, _slots[b].Uid);
-        if (!_nowTouching.Add(key)) return;
-        if (!_touching.Contains(key)) _begun.Add((a, b));
+        if (!_nowTouching.Add(key) || _touching.Contains(key)) return;
+        var normal = Vector3.Zero;
+        var point = Vector3.Zero;
+        if (!_slots[a].Collider!.IsTrigger && !_slots[b].Collider!.IsTrigger)
+            Geometry.Separation(ShapeAt(a, when), ShapeAt(b, when), out normal, out point);
+        _begun.Add((a, b, normal, point));
     }
 
     private bool Pairs(in ColliderSlot a, in ColliderSlot b)
@@ -89,7 +95,9 @@ public sealed partial class PhysicsWorld
             if (b.HasBody && b.State == SlotState.Dynamic && b.Uid < a.Uid) return;
             if (!Live(b) || !world.Pairs(a, b)) return;
             var margin = world._contactOffset + MathF.Max(reach, Reach(b));
-            if (Geometry.Touches(a.Shape, b.Shape, margin) || ((a.Swept || b.Swept) && TouchedOnTheWay(a, b, margin))) world.Consider(self, other);
+            if (Geometry.Touches(a.Shape, b.Shape, margin)) world.Consider(self, other);
+            else if ((a.PathStep == world._step || b.PathStep == world._step) && world.MetOnTheWay(self, other, margin, out var when))
+                world.Consider(self, other, when);
         }
     }
 
@@ -97,41 +105,44 @@ public sealed partial class PhysicsWorld
     /// Whether two colliders that were apart at the last step came within <paramref name="margin"/> of each other
     /// on their way to where they are now, each way taken as a straight move of its shape as it stood then.
     /// </summary>
-    private static bool TouchedOnTheWay(in ColliderSlot a, in ColliderSlot b, float margin)
+    private bool MetOnTheWay(int a, int b, float margin, out float when)
     {
-        a.PathBounds(out var amin, out var amax);
-        b.PathBounds(out var bmin, out var bmax);
+        when = 1f;
+        PathBounds(a, out var amin, out var amax);
+        PathBounds(b, out var bmin, out var bmax);
         var m = new Vector3(margin);
         if (Vector3.LessThanAny(amax + m, bmin) || Vector3.LessThanAny(bmax + m, amin)) return false;
-        ref readonly var fromA = ref a.Swept ? ref a.From : ref a.Shape;
-        ref readonly var fromB = ref b.Swept ? ref b.From : ref b.Shape;
-        var move = a.Shape.Center - fromA.Center - (b.Shape.Center - fromB.Center);
-        return Geometry.MeetsAlong(fromA, fromB, move, margin);
+        ref var fromA = ref PathStartShape(a);
+        ref var fromB = ref PathStartShape(b);
+        var move = _slots[a].Shape.Center - fromA.Center - (_slots[b].Shape.Center - fromB.Center);
+        return Geometry.MeetsAlong(fromA, fromB, move, margin, out when);
     }
 
-    private void Announce(int a, int b)
+    private void Announce(int a, int b, Vector3 normal, Vector3 point)
     {
-        var sa = _slots[a];
-        var sb = _slots[b];
-        if (sa.Collider is not { } ca || sb.Collider is not { } cb) return;
+        // Read before anyone is told: a notified component may add colliders, which can move the slots.
+        var ca = _slots[a].Collider;
+        var cb = _slots[b].Collider;
+        var bodyA = _slots[a].Body;
+        var bodyB = _slots[b].Body;
+        if (ca is null || cb is null) return;
         if (ca.IsTrigger || cb.IsTrigger)
         {
             _entered = cb;
-            NotifySide(ca, sa.Body, _triggerHook, nameof(Component.OnTriggerEntry));
+            NotifySide(ca, bodyA, _triggerHook, nameof(Component.OnTriggerEntry));
             _entered = ca;
-            NotifySide(cb, sb.Body, _triggerHook, nameof(Component.OnTriggerEntry));
+            NotifySide(cb, bodyB, _triggerHook, nameof(Component.OnTriggerEntry));
             _entered = null;
             return;
         }
-        Geometry.Separation(sa.Shape, sb.Shape, out var normal, out var point);
-        var va = VelocityOf(ca, sa.Body);
-        var vb = VelocityOf(cb, sb.Body);
+        var va = VelocityOf(ca, bodyA);
+        var vb = VelocityOf(cb, bodyB);
         var forA = new Collision { Collider = cb, OwnCollider = ca, Point = point, Normal = normal, RelativeVelocity = va - vb };
         var forB = new Collision { Collider = ca, OwnCollider = cb, Point = point, Normal = -normal, RelativeVelocity = vb - va };
         _collision = forA;
-        NotifySide(ca, sa.Body, _collisionHook, nameof(Component.OnCollisionBegin));
+        NotifySide(ca, bodyA, _collisionHook, nameof(Component.OnCollisionBegin));
         _collision = forB;
-        NotifySide(cb, sb.Body, _collisionHook, nameof(Component.OnCollisionBegin));
+        NotifySide(cb, bodyB, _collisionHook, nameof(Component.OnCollisionBegin));
         _collision = null;
     }
 

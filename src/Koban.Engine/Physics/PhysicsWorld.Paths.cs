@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koban.Engine.Physics.Internal;
 
 namespace Koban.Engine.Physics;
 
@@ -8,8 +9,8 @@ namespace Koban.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    // Slots that moved or were teleported since the last step; their paths end with the step.
-    private readonly List<int> _paths = [];
+    // Counts physics steps: a slot whose PathStep is this one moved since the last step, from its _from entry.
+    private int _step = 1;
     private readonly List<Collider> _jumpers = [];
     private readonly List<KinematicBody> _jumpingBodies = [];
 
@@ -22,7 +23,7 @@ public sealed partial class PhysicsWorld
     public void Teleport(SceneObject obj, Vector3 position, Quaternion? rotation = null)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        if (!position.IsFinite()) throw new ArgumentException($"Position {position} is not finite.", nameof(position));
+        Guard.Finite(position, nameof(position));
         obj.Transform.Position = position;
         if (rotation is { } r) obj.Transform.Rotation = r;
         RestartPaths(obj);
@@ -46,20 +47,37 @@ public sealed partial class PhysicsWorld
         var slot = FindSlot(c);
         if (slot < 0) return;
         ref var s = ref _slots[slot];
-        s.Swept = false;
-        s.Restart = true;
-        _paths.Add(slot);
+        s.PathStep = 0;
+        s.RestartStep = _step;
     }
 
     /// <summary>After the contacts of a step: every collider's next path starts where it stands now.</summary>
-    private void EndPaths()
+    private void EndPaths() => _step++;
+
+    /// <summary>Whether the collider moved since the last step.</summary>
+    private bool Swept(int slot) => _slots[slot].PathStep == _step;
+
+    /// <summary>The box holding the collider over this frame's way: from the last step's shape to the current one.</summary>
+    private void PathBounds(int slot, out Vector3 min, out Vector3 max)
     {
-        foreach (var slot in _paths)
-        {
-            ref var s = ref _slots[slot];
-            s.Swept = false;
-            s.Restart = false;
-        }
-        _paths.Clear();
+        ref var s = ref _slots[slot];
+        min = s.Min;
+        max = s.Max;
+        if (s.PathStep != _step) return;
+        ref var from = ref _from[slot];
+        min = Vector3.Min(min, from.Min);
+        max = Vector3.Max(max, from.Max);
     }
+
+    /// <summary>The collider's shape at <paramref name="when"/> (0..1) of its way since the last step.</summary>
+    private Shape ShapeAt(int slot, float when)
+    {
+        ref var s = ref _slots[slot];
+        if (when >= 1f || s.PathStep != _step) return s.Shape;
+        ref var from = ref _from[slot].Shape;
+        return from.Moved((s.Shape.Center - from.Center) * when);
+    }
+
+    /// <summary>Where the collider's way since the last step started (its shape now when it has not moved).</summary>
+    private ref Shape PathStartShape(int slot) => ref Swept(slot) ? ref _from[slot].Shape : ref _slots[slot].Shape;
 }

@@ -143,10 +143,7 @@ public sealed partial class PhysicsWorld
         return Shape.Capsule(point1, point2, Guard.FiniteNotNegative(radius, nameof(radius)));
     }
 
-    private static void CheckPoint(Vector3 p, string name)
-    {
-        if (!p.IsFinite()) throw new ArgumentException($"{name} {p} is not finite.", name);
-    }
+    private static void CheckPoint(Vector3 p, string name) => Guard.Finite(p, name);
 
     private QueryFilter Filter(int layerMask, TriggerMode triggers, QueryIgnore ignore) => new(layerMask, triggers switch
     {
@@ -158,7 +155,7 @@ public sealed partial class PhysicsWorld
 
     private static bool Travel(Vector3 direction, float maxDistance, out Vector3 dir, out float distance)
     {
-        if (float.IsNaN(maxDistance)) throw new ArgumentException("The distance is not a number.", nameof(maxDistance));
+        Guard.NotNaN(maxDistance, nameof(maxDistance), "The distance is not a number.");
         dir = Unit(direction, nameof(direction));
         distance = MathF.Min(maxDistance, MaxQueryDistance);
         return dir != Vector3.Zero && distance >= 0f;

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     private readonly World _world;
     private ColliderSlot[] _slots = new ColliderSlot[64];
+    private PathStart[] _from = new PathStart[64];
     private int _slotCount;
     private readonly Stack<int> _freeSlots = new();
     private readonly List<int> _pending = [];
@@ -119,7 +120,11 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
         else
         {
-            if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+            if (_slotCount == _slots.Length)
+            {
+                Array.Resize(ref _slots, _slots.Length * 2);
+                Array.Resize(ref _from, _slots.Length);
+            }
             slot = _slotCount++;
         }
         _slots[slot] = new ColliderSlot { Collider = c, Uid = _nextUid++, State = SlotState.Pending };
@@ -261,18 +266,15 @@ public sealed partial class PhysicsWorld : WorldSystem
     private void UpdateShape(int slot)
     {
         ref var s = ref _slots[slot];
-        if (s.Restart)
+        if (s.RestartStep == _step)
         {
-            s.Restart = false;
-            s.Swept = false;
+            s.RestartStep = 0;
+            s.PathStep = 0;
         }
-        else if (s.Placed && !s.Swept)
+        else if (s.Placed && s.PathStep != _step)
         {
-            s.From = s.Shape;
-            s.FromMin = s.Min;
-            s.FromMax = s.Max;
-            s.Swept = true;
-            _paths.Add(slot);
+            _from[slot] = new PathStart { Shape = s.Shape, Min = s.Min, Max = s.Max };
+            s.PathStep = _step;
         }
         s.Matrix = s.Collider!.Transform.LocalToWorld;
         s.Shape = s.Collider.BuildShape(s.Matrix);
@@ -284,7 +286,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>Files the slot's new bounds in the dynamic tree: they hold the whole of its way this frame.</summary>
     private void RefitDynamic(int slot)
     {
-        _slots[slot].PathBounds(out var min, out var max);
+        PathBounds(slot, out var min, out var max);
         _dynamicTree.Refit(slot, min, max);
     }
 
@@ -352,7 +354,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             ref var s = ref _slots[slot];
             if (s.State != SlotState.Static) continue;
-            s.PathBounds(out var min, out var max);
+            PathBounds(slot, out var min, out var max);
             _buildItems[n++] = new BvhItem { Slot = slot, Min = min, Max = max };
         }
         _staticTree.Build(_buildItems.AsSpan(0, n), _slotCount);
@@ -366,7 +368,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         var n = 0;
         foreach (var slot in _dynamic)
         {
-            _slots[slot].PathBounds(out var min, out var max);
+            PathBounds(slot, out var min, out var max);
             _buildItems[n++] = new BvhItem { Slot = slot, Min = min, Max = max };
         }
         _dynamicTree.Build(_buildItems.AsSpan(0, n), _slotCount);
@@ -400,8 +402,7 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     private static Vector3 Unit(Vector3 v, string name)
     {
-        if (!v.IsFinite()) throw new ArgumentException($"{name} {v} is not finite.", name);
-        var len = v.Length();
+        var len = Guard.Finite(v, name).Length();
         return len < 1e-12f ? Vector3.Zero : v / len;
     }
 }

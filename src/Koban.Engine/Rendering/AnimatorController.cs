@@ -59,7 +59,7 @@ public sealed class AnimatorController
     private AnimatorTransition Add(AnimatorTransition t, float duration, float? exitTime)
     {
         RequireState(t.To);
-        if (!(duration >= 0f)) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A blend time must be 0 or more.");
+        Guard.FiniteNotNegative(duration, nameof(duration), "A blend time must be 0 or more.");
         t.Duration = duration;
         t.ExitTime = exitTime;
         _transitions.Add(t);

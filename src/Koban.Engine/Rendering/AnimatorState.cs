@@ -20,7 +20,7 @@ public sealed class AnimatorState
     public float Length
     {
         get => _length;
-        set => _length = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A state's length must be positive.");
+        set => _length = Guard.Positive(value, nameof(value), "A state's length must be positive.");
     }
 
     /// <summary>Playback speed factor of the state's time.</summary>

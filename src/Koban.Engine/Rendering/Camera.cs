@@ -33,8 +33,7 @@ public sealed class Camera : Component
         get => _near;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The near plane must be a positive distance.");
-            _near = value;
+            _near = Guard.Positive(value, nameof(value), "The near plane must be a positive distance.");
         }
     }
 
@@ -44,8 +43,7 @@ public sealed class Camera : Component
         get => _far;
         set
         {
-            if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "The far plane must be a positive distance.");
-            _far = value;
+            _far = Guard.Positive(value, nameof(value), "The far plane must be a positive distance.");
         }
     }
 

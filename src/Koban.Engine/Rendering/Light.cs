@@ -19,8 +19,7 @@ public sealed class Light : Component
         get => _intensity;
         set
         {
-            if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Intensity must be 0 or more.");
-            _intensity = value;
+            _intensity = Guard.FiniteNotNegative(value, nameof(value), "Intensity must be 0 or more.");
         }
     }
 

@@ -134,7 +134,7 @@ public sealed partial class Mesh
     }
 
     /// <summary>Sets <see cref="Bounds"/> to the box around the vertices.</summary>
-    public void RecalculateBounds() => Bounds = BoundsMath.FromPoints(_vertices);
+    public void RecalculateBounds() => Bounds = Bounds.FromPoints(_vertices);
 
     /// <summary>
     /// Smooth normals: each vertex gets the area-weighted average of the faces that use it (vertices shared by faces

@@ -79,10 +79,7 @@ public static partial class MeshFactory
         return b.Build();
     }
 
-    private static void CheckPositive(float value, string name)
-    {
-        if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(name, value, "Sizes must be positive.");
-    }
+    private static void CheckPositive(float value, string name) => Guard.Positive(value, name, "Sizes must be positive.");
 
     private static void CheckSegments(int segments, int min, string name) => ArgumentOutOfRangeException.ThrowIfLessThan(segments, min, name);
 

@@ -30,7 +30,7 @@ public sealed partial class ParticleSystem : Component
     public float StartLifetime
     {
         get => _startLifetime;
-        set => _startLifetime = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Lifetimes must be positive.");
+        set => _startLifetime = Guard.Positive(value, nameof(value), "Lifetimes must be positive.");
     }
 
     /// <summary>Speed at emission, units per second along the emission direction.</summary>

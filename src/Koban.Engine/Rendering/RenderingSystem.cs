@@ -41,7 +41,7 @@ public sealed partial class RenderingSystem : WorldSystem
     public float ShadowDistance
     {
         get => _shadowDistance;
-        set => _shadowDistance = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The shadow distance must be positive.");
+        set => _shadowDistance = Guard.Positive(value, nameof(value), "The shadow distance must be positive.");
     }
 
     /// <summary>Shadow map width and height in texels (256 to 8192).</summary>

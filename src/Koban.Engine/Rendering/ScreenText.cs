@@ -22,7 +22,7 @@ public sealed class ScreenText : Component
     public float FontSize
     {
         get => _fontSize;
-        set => _fontSize = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Font sizes must be positive.");
+        set => _fontSize = Guard.Positive(value, nameof(value), "Font sizes must be positive.");
     }
 
     public Color Color { get; set; } = Color.White;

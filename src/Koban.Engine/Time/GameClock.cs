@@ -30,8 +30,7 @@ public sealed class GameClock
         get => _timeScale;
         set
         {
-            if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be a finite value ≥ 0.");
-            _timeScale = value;
+            _timeScale = Guard.FiniteNotNegative(value, nameof(value), "Time scale must be a finite value ≥ 0.");
         }
     }
 

@@ -44,18 +44,23 @@ public static class UiFillGeometry
         // Standard angles (counter-clockwise from +x) of the origin directions bottom, right, top, left.
         var start = (((origin % 4) + 4) % 4) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
         var sweep = amount * 360f * (clockwise ? -1f : 1f);
-        var angles = new List<float> { start };
+        // The start, at most the 17 corners tried, and the end: on the stack, as fills are rebuilt every frame.
+        Span<float> angles = stackalloc float[19];
+        var count = 0;
+        angles[count++] = start;
         // The rectangle's corners lie at 45° + k·90°; each one crossed bends the edge.
         for (var k = -8; k <= 8; k++)
         {
             var corner = 45f + k * 90f;
             var along = (corner - start) * MathF.Sign(sweep);
-            if (along > 1e-4f && along < MathF.Abs(sweep) - 1e-4f) angles.Add(corner);
+            if (along > 1e-4f && along < MathF.Abs(sweep) - 1e-4f) angles[count++] = corner;
         }
-        angles.Sort((a, b) => sweep < 0 ? b.CompareTo(a) : a.CompareTo(b));
-        angles.Add(start + sweep);
+        // In sweep order: every corner lies past the start in the sweep's direction.
+        angles[..count].Sort();
+        if (sweep < 0) angles[..count].Reverse();
+        angles[count++] = start + sweep;
         var centre = new Vector2(0.5f, 0.5f);
-        for (var i = 0; i + 1 < angles.Count; i++)
+        for (var i = 0; i + 1 < count; i++)
         {
             t.Add(centre);
             t.Add(EdgePoint(angles[i]));

@@ -22,40 +22,57 @@ public sealed class UiGroup : Component
     public static float EffectiveAlpha(SceneObject obj)
     {
         var alpha = 1f;
-        Walk(obj, g =>
-        {
-            alpha *= Math.Clamp(float.IsNaN(g.Alpha) ? 0f : g.Alpha, 0f, 1f);
-            return true;
-        });
+        foreach (var g in new Upwards(obj)) alpha *= Math.Clamp(float.IsNaN(g.Alpha) ? 0f : g.Alpha, 0f, 1f);
         return alpha;
     }
 
     /// <summary>False when a group on <paramref name="obj"/> or an ancestor is not interactable.</summary>
     public static bool AllowsInteraction(SceneObject obj)
     {
-        var ok = true;
-        Walk(obj, g => ok = g.Interactable);
-        return ok;
+        foreach (var g in new Upwards(obj))
+            if (!g.Interactable) return false;
+        return true;
     }
 
     /// <summary>False when a group on <paramref name="obj"/> or an ancestor lets the pointer through.</summary>
     public static bool AllowsPointer(SceneObject obj)
     {
-        var ok = true;
-        Walk(obj, g => ok = g.BlocksPointer);
-        return ok;
+        foreach (var g in new Upwards(obj))
+            if (!g.BlocksPointer) return false;
+        return true;
     }
 
-    /// <summary>Visits the enabled groups from <paramref name="obj"/> upwards while <paramref name="visit"/> returns true.</summary>
-    private static void Walk(SceneObject obj, Func<UiGroup, bool> visit)
+    /// <summary>
+    /// The enabled groups from an object upwards, ending after one that ignores its parents; a struct, so the
+    /// checks run every frame allocate nothing.
+    /// </summary>
+    private struct Upwards(SceneObject obj)
     {
-        for (var t = obj.Transform; t is not null; t = t.Parent)
+        private Transform? _transform = obj.Transform;
+        private int _index;
+
+        public UiGroup Current { get; private set; } = null!;
+
+        public readonly Upwards GetEnumerator() => this;
+
+        public bool MoveNext()
         {
-            foreach (var c in t.SceneObject.Components)
+            if (Current is { IgnoreParentGroups: true }) return false;
+            while (_transform is not null)
             {
-                if (c is not UiGroup g || !g.IsActiveAndEnabled) continue;
-                if (!visit(g) || g.IgnoreParentGroups) return;
+                var components = _transform.SceneObject.Components;
+                while (_index < components.Count)
+                {
+                    if (components[_index++] is UiGroup { IsActiveAndEnabled: true } g)
+                    {
+                        Current = g;
+                        return true;
+                    }
+                }
+                _transform = _transform.Parent;
+                _index = 0;
             }
+            return false;
         }
     }
 }

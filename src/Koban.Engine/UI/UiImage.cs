@@ -30,11 +30,15 @@ public sealed class UiImage : UiGraphic
     public bool FillClockwise { get; set; } = true;
 
     /// <summary>The drawn part as triangles in fractions of the rectangle (x right, y up).</summary>
-    public List<Vector2> FillTriangles()
+    public List<Vector2> FillTriangles() => FillTriangles([]);
+
+    /// <summary>The same, into <paramref name="triangles"/> (cleared first), so a window can reuse one list every frame.</summary>
+    public List<Vector2> FillTriangles(List<Vector2> triangles)
     {
-        var list = new List<Vector2>();
-        UiFillGeometry.Build(FillMethod, _fillAmount, FillOrigin, FillClockwise, list);
-        return list;
+        ArgumentNullException.ThrowIfNull(triangles);
+        triangles.Clear();
+        UiFillGeometry.Build(FillMethod, _fillAmount, FillOrigin, FillClockwise, triangles);
+        return triangles;
     }
 
     internal override Vector2? PreferredSize(IUiTextMeasure measure) => Sprite is { } s ? new Vector2(s.Rect.Width, s.Rect.Height) : null;

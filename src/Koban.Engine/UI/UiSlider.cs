@@ -77,7 +77,7 @@ public sealed class UiSlider : UiControl
 
     private void Set(float value, bool notify)
     {
-        if (float.IsNaN(value)) throw new ArgumentException("A slider value must be a number.", nameof(value));
+        Guard.NotNaN(value, nameof(value), "A slider value must be a number.");
         var lo = MathF.Min(_min, _max);
         var hi = MathF.Max(_min, _max);
         var v = Math.Clamp(value, lo, hi);

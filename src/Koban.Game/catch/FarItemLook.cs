@@ -29,7 +29,8 @@ public sealed class FarItemLook : Component
     private Vector3 m_HaloScale = Vector3.One;
     private Vector3 m_HaloPosition;
 
-    protected override void OnStarted()
+    // On creation, so the copy's very first frame (spawned late in a frame, it starts in the next) already looks right.
+    protected override void OnCreated()
     {
         if (model.Alive() is { } m) (m_ModelScale, m_ModelPosition) = (m.LocalScale, m.LocalPosition);
         if (halo.Alive() is { } h) (m_HaloScale, m_HaloPosition) = (h.LocalScale, h.LocalPosition);

@@ -11,6 +11,7 @@ public class Actor : Component
     /// <summary>Where sight rays aim; its object is what an enemy takes as its target.</summary>
     public Transform? aimPoint;
 
+    [RuntimeState]
     private ActorsManager? m_ActorsManager;
 
     protected override void OnStarted()

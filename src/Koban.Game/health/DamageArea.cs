@@ -17,7 +17,9 @@ public class DamageArea : Component
     public Color areaOfEffectColor = new(0.5f, 0f, 0f, 0.5f);
 
     // Reused from call to call; made on first use so copies never share them.
+    [RuntimeState]
     private List<Collider>? m_Colliders;
+    [RuntimeState]
     private List<(Health Health, Damageable Damageable)>? m_UniqueDamagedHealths;
 
     public void InflictDamageInArea(float damage, Vector3 center, int layers, TriggerMode interaction, SceneObject? owner)

@@ -11,6 +11,7 @@ public class Damageable : Component
     /// <summary>Factor on damage whose source is the object that carries the target health.</summary>
     public float sensibilityToSelfdamage = 0.5f;
 
+    [RuntimeState]
     public Health? health { get; private set; }
 
     protected override void OnCreated() => health = SceneObject.FindInParents<Health>();

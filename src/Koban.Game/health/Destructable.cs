@@ -5,6 +5,7 @@ namespace Koban.Game;
 /// <summary>Removes its object when the <see cref="Health"/> on the same object dies.</summary>
 public class Destructable : Component
 {
+    [RuntimeState]
     private Health? m_Health;
 
     protected override void OnStarted()

@@ -20,10 +20,13 @@ public class Health : Component
     /// <summary>Raised once, when the health dies.</summary>
     public CallbackList onDie = new();
 
+    [RuntimeState]
     private bool m_IsDead;
 
+    [RuntimeState]
     public float currentHealth { get; set; }
 
+    [RuntimeState]
     public bool invincible { get; set; }
 
     protected override void OnStarted() => currentHealth = maxHealth;

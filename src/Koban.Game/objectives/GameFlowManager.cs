@@ -6,5 +6,6 @@ namespace Koban.Game;
 public class GameFlowManager : Component
 {
     /// <summary>True from the moment the end of the level begins until the end scene is loaded.</summary>
+    [RuntimeState]
     public bool gameIsEnding { get; private set; }
 }

@@ -39,14 +39,20 @@ public class Jetpack : Component
     /// <summary>Raised with true when the jetpack is unlocked.</summary>
     public CallbackList<bool> onUnlockJetpack = new();
 
+    [RuntimeState]
     private bool m_CanUseJetpack;
+    [RuntimeState]
     private PlayerCharacterController? m_PlayerCharacterController;
+    [RuntimeState]
     private PlayerInputHandler? m_InputHandler;
+    [RuntimeState]
     private float m_LastTimeOfUse;
 
     /// <summary>The gauge, 0 … 1 (a little below 0 for the one frame in which thrust empties it).</summary>
+    [RuntimeState]
     public float currentFillRatio { get; private set; }
 
+    [RuntimeState]
     public bool isJetpackUnlocked { get; private set; }
 
     public bool isPlayergrounded() => m_PlayerCharacterController!.isGrounded;

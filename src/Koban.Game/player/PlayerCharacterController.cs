@@ -57,27 +57,44 @@ public partial class PlayerCharacterController : Component
     /// <summary>Raised on every stance request that succeeds, with the new stance (true: crouched).</summary>
     public CallbackList<bool> onStanceChanged = new();
 
+    [RuntimeState]
     private Health? m_Health;
+    [RuntimeState]
     private PlayerInputHandler? m_InputHandler;
+    [RuntimeState]
     private CharacterBody? m_Controller;
+    [RuntimeState]
     private PlayerWeaponsManager? m_WeaponsManager;
+    [RuntimeState]
     private Actor? m_Actor;
+    [RuntimeState]
     private Vector3 m_GroundNormal = Vector3.UnitY;
+    [RuntimeState]
     private Vector3 m_LatestImpactSpeed;
+    [RuntimeState]
     private float m_LastTimeJumped;
+    [RuntimeState]
     private float m_CameraVerticalAngle;
+    [RuntimeState]
     private float m_footstepDistanceCounter;
+    [RuntimeState]
     private float m_TargetCharacterHeight;
+    [RuntimeState]
     private List<Collider>? m_Overlaps;
 
+    [RuntimeState]
     public Vector3 characterVelocity { get; set; }
 
+    [RuntimeState]
     public bool isGrounded { get; private set; }
 
+    [RuntimeState]
     public bool hasJumpedThisFrame { get; private set; }
 
+    [RuntimeState]
     public bool isDead { get; private set; }
 
+    [RuntimeState]
     public bool isCrouching { get; private set; }
 
     public float RotationMultiplier => m_WeaponsManager is { isAiming: true } ? aimingRotationMultiplier : 1f;

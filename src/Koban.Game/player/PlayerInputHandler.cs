@@ -22,8 +22,11 @@ public class PlayerInputHandler : Component
     /// <summary>Read by no component.</summary>
     public bool invertXAxis;
 
+    [RuntimeState]
     private GameFlowManager? m_GameFlowManager;
+    [RuntimeState]
     private PlayerCharacterController? m_PlayerCharacterController;
+    [RuntimeState]
     private bool m_FireInputWasHeld;
 
     private static readonly Key[] s_WeaponKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6];

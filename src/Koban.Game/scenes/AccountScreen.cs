@@ -50,7 +50,7 @@ internal static class AccountScreen
     /// <summary>A small button in the top-left corner that returns to "StartScene".</summary>
     public static UiButton BackToTitle(UiRoot canvas)
     {
-        var button = CatchScreen.Button(canvas, "ToTitle", "タイトルへ", CatchScreen.TopLeft, new Vector2(110f, -45f), new Vector2(180f, 56f), CatchScreen.QuietButtonColor);
+        var button = CatchScreen.Button(canvas, "ToTitle", "タイトルへ  Title", CatchScreen.TopLeft, new Vector2(140f, -45f), new Vector2(240f, 56f), CatchScreen.QuietButtonColor);
         var load = button.SceneObject.Add<LoadSceneButton>();
         load.sceneName = SceneNames.StartScene;
         button.Clicked.Add(load.LoadTargetScene);

@@ -6,7 +6,7 @@ namespace Koban.Game;
 
 /// <summary>
 /// Routes the shooter's sounds to the mixer groups of the scene's <see cref="AudioManager"/>, plays one-shot
-/// positional effects and sets the master volume. Works on the world whose frame runs on the calling thread.
+/// positional effects and sets the master volume, in the world it is given.
 /// </summary>
 public static class AudioUtility
 {
@@ -33,9 +33,9 @@ public static class AudioUtility
     [ThreadStatic] private static AudioManager? m_AudioManager;
 
     /// <summary>Plays <paramref name="clip"/> once at <paramref name="position"/> on an object that removes itself after the clip's length.</summary>
-    public static void CreateSFX(AudioClip clip, Vector3 position, AudioGroups audioGroup, float spatialBlend, float rolloffDistanceMin)
+    public static void CreateSFX(World world, AudioClip clip, Vector3 position, AudioGroups audioGroup, float spatialBlend, float rolloffDistanceMin)
     {
-        var world = CurrentWorld();
+        ArgumentNullException.ThrowIfNull(world);
         var impactSfxInstance = world.CreateObject("SFX");
         impactSfxInstance.Transform.Position = position;
         var source = impactSfxInstance.Add<AudioSource>();
@@ -44,43 +44,40 @@ public static class AudioUtility
         source.SpatialBlend = spatialBlend;
         source.MinDistance = rolloffDistanceMin;
         source.Play();
-        source.Output = GetAudioGroup(audioGroup);
+        source.Output = GetAudioGroup(world, audioGroup);
         impactSfxInstance.Add<TimedSelfDestruct>().lifeTime = clip.Length;
     }
 
     /// <summary>The mixer group named after <paramref name="group"/>, or null (with a warning) when no mixer has it.</summary>
-    public static AudioMixerGroup? GetAudioGroup(AudioGroups group)
+    public static AudioMixerGroup? GetAudioGroup(World world, AudioGroups group)
     {
         var name = group.ToString();
-        var groups = FindManager()?.FindMatchingGroups(name);
+        var groups = FindManager(world)?.FindMatchingGroups(name);
         if (groups is { Length: > 0 }) return groups[0];
-        CurrentWorld().Log.Warning("Didn't find audio group for " + name);
+        world.Log.Warning("Didn't find audio group for " + name);
         return null;
     }
 
     /// <summary>Sets the master volume from a linear factor (1 unchanged, 0 silent: −60 dB).</summary>
-    public static void SetMasterVolume(float value)
+    public static void SetMasterVolume(World world, float value)
     {
-        var manager = FindManager();
+        var manager = FindManager(world);
         if (value <= 0f) value = 0.001f;
         manager?.SetFloat(MasterVolumeParameter, 20f * MathF.Log10(value));
     }
 
     /// <summary>The master volume as a linear factor (1 when no mixer answers).</summary>
-    public static float GetMasterVolume()
+    public static float GetMasterVolume(World world)
     {
         var db = 0f;
-        FindManager()?.GetFloat(MasterVolumeParameter, out db);
+        FindManager(world)?.GetFloat(MasterVolumeParameter, out db);
         return MathF.Pow(10f, db / 20f);
     }
 
-    private static AudioManager? FindManager()
+    private static AudioManager? FindManager(World world)
     {
-        var world = CurrentWorld();
+        ArgumentNullException.ThrowIfNull(world);
         if (!m_AudioManager.IsAlive() || m_AudioManager.World != world) m_AudioManager = world.FindFirst<AudioManager>();
         return m_AudioManager;
     }
-
-    private static World CurrentWorld() =>
-        World.Current ?? throw new InvalidOperationException("No world runs on this thread.");
 }

@@ -10,7 +10,9 @@ public class ChargedProjectileEffectsHandler : Component
     public MinMaxVector3 scale;
     public MinMaxColor color;
 
+    [RuntimeState]
     private MeshRenderer[]? m_AffectedRenderers;
+    [RuntimeState]
     private ProjectileBase? m_ProjectileBase;
 
     protected override void OnEnabled()

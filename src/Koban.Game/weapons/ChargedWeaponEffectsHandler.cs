@@ -45,16 +45,25 @@ public class ChargedWeaponEffectsHandler : Component
 
     public float MaxProceduralPitchValue = 2f;
 
+    [RuntimeState]
     private ParticleSystem? m_DiskOrbitParticle;
+    [RuntimeState]
     private WeaponController? m_WeaponController;
+    [RuntimeState]
     private ParticleVelocityOverLifetime? m_VelocityOverTimeModule;
+    [RuntimeState]
     private AudioSource? m_AudioSource;
+    [RuntimeState]
     private AudioSource? m_AudioSourceLoop;
+    [RuntimeState]
     private float m_LastChargeTriggerTimestamp;
+    [RuntimeState]
     private float m_ChargeRatio;
+    [RuntimeState]
     private float m_EndchargeTime;
 
     /// <summary>The orbiting particle instance, once made.</summary>
+    [RuntimeState]
     public SceneObject? particleInstance { get; set; }
 
     protected override void OnCreated()
@@ -70,7 +79,7 @@ public class ChargedWeaponEffectsHandler : Component
         source.AutoPlay = false;
         source.Clip = clip;
         source.Loop = loop;
-        source.Output = AudioUtility.GetAudioGroup(group);
+        source.Output = AudioUtility.GetAudioGroup(World, group);
         return source;
     }
 

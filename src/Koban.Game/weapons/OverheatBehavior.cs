@@ -36,11 +36,17 @@ public class OverheatBehavior : Component
     /// <summary>Cooling sound volume by heat.</summary>
     public Curve? ammoToVolumeRatioCurve;
 
+    [RuntimeState]
     private WeaponController? m_Weapon;
+    [RuntimeState]
     private AudioSource? m_AudioSource;
+    [RuntimeState]
     private List<RendererIndexData>? m_OverheatingRenderersData;
+    [RuntimeState]
     private MaterialPropertyBlock? overheatMaterialPropertyBlock;
+    [RuntimeState]
     private float m_LastAmmoRatio;
+    [RuntimeState]
     private ParticleEmission? m_SteamVFXEmissionModule;
 
     protected override void OnCreated()
@@ -62,7 +68,7 @@ public class OverheatBehavior : Component
         m_AudioSource = SceneObject.Add<AudioSource>();
         m_AudioSource.AutoPlay = false;
         m_AudioSource.Clip = coolingCellsSound;
-        m_AudioSource.Output = AudioUtility.GetAudioGroup(AudioUtility.AudioGroups.WeaponOverheat);
+        m_AudioSource.Output = AudioUtility.GetAudioGroup(World, AudioUtility.AudioGroups.WeaponOverheat);
     }
 
     protected override void OnFrame()

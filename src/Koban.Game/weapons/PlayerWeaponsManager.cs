@@ -59,24 +59,39 @@ public partial class PlayerWeaponsManager : Component
     public CallbackList<WeaponController, int> onAddedWeapon = new();
     public CallbackList<WeaponController, int> onRemovedWeapon = new();
 
+    [RuntimeState]
     private WeaponController?[]? m_WeaponSlots;
+    [RuntimeState]
     private PlayerInputHandler? m_InputHandler;
+    [RuntimeState]
     private PlayerCharacterController? m_PlayerCharacterController;
+    [RuntimeState]
     private float m_WeaponBobFactor;
+    [RuntimeState]
     private Vector3 m_LastCharacterPosition;
+    [RuntimeState]
     private Vector3 m_WeaponMainLocalPosition;
+    [RuntimeState]
     private Vector3 m_WeaponBobLocalPosition;
+    [RuntimeState]
     private Vector3 m_WeaponRecoilLocalPosition;
+    [RuntimeState]
     private Vector3 m_AccumulatedRecoil;
+    [RuntimeState]
     private float m_TimeStartedWeaponSwitch;
+    [RuntimeState]
     private WeaponSwitchState m_WeaponSwitchState;
+    [RuntimeState]
     private int m_WeaponSwitchNewWeaponIndex;
 
+    [RuntimeState]
     public bool isAiming { get; private set; }
 
+    [RuntimeState]
     public bool isPointingAtEnemy { get; private set; }
 
     /// <summary>Slot of the active weapon; −1 for none.</summary>
+    [RuntimeState]
     public int activeWeaponIndex { get; private set; }
 
     /// <summary>The current switching state.</summary>

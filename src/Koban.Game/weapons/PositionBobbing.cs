@@ -12,6 +12,7 @@ public class PositionBobbing : Component
     /// <summary>World units.</summary>
     public float bobbingAmount = 0.5f;
 
+    [RuntimeState]
     private Vector3 m_StartPosition;
 
     protected override void OnStarted() => m_StartPosition = Transform.Position;

@@ -10,15 +10,20 @@ public class ProjectileBase : Component
     public CallbackList onShoot = new();
 
     /// <summary>The player or enemy that fired.</summary>
+    [RuntimeState]
     public SceneObject? owner { get; private set; }
 
+    [RuntimeState]
     public Vector3 initialPosition { get; private set; }
 
+    [RuntimeState]
     public Vector3 initialDirection { get; private set; }
 
+    [RuntimeState]
     public Vector3 inheritedMuzzleVelocity { get; private set; }
 
     /// <summary>The weapon's charge at the shot, 0 … 1.</summary>
+    [RuntimeState]
     public float initialCharge { get; private set; }
 
     /// <summary>Called by the weapon right after creating the projectile.</summary>

@@ -13,6 +13,7 @@ public class ProjectileChargeParameters : Component
     /// <summary>Declared for designers; nothing applies it.</summary>
     public MinMaxFloat areaOfEffectDistance;
 
+    [RuntimeState]
     private ProjectileBase? m_ProjectileBase;
 
     protected override void OnEnabled()

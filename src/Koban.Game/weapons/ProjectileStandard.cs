@@ -61,12 +61,19 @@ public class ProjectileStandard : Component
     // One hit buffer per thread: queries run one at a time and their hits are used before the next.
     [ThreadStatic] private static List<RaycastHit>? s_Hits;
 
+    [RuntimeState]
     private ProjectileBase? m_ProjectileBase;
+    [RuntimeState]
     private Vector3 m_LastRootPosition;
+    [RuntimeState]
     private Vector3 m_Velocity;
+    [RuntimeState]
     private bool m_HasTrajectoryOverride;
+    [RuntimeState]
     private Vector3 m_TrajectoryCorrectionVector;
+    [RuntimeState]
     private Vector3 m_ConsumedTrajectoryCorrectionVector;
+    [RuntimeState]
     private List<Collider>? m_IgnoredColliders;
 
     protected override void OnEnabled()
@@ -204,7 +211,7 @@ public class ProjectileStandard : Component
             if (impactVFXLifetime > 0f) World.Destroy(impactVfxInstance, impactVFXLifetime);
         }
 
-        if (impactSFXClip is not null) AudioUtility.CreateSFX(impactSFXClip, point, AudioUtility.AudioGroups.Impact, 1f, 3f);
+        if (impactSFXClip is not null) AudioUtility.CreateSFX(World, impactSFXClip, point, AudioUtility.AudioGroups.Impact, 1f, 3f);
 
         World.Destroy(SceneObject);
     }

@@ -74,39 +74,54 @@ public partial class WeaponController : Component
     /// <summary>Raised after each shot.</summary>
     public CallbackList onShoot = new();
 
+    [RuntimeState]
     private AudioSource? m_continuousShootAudioSource;
+    [RuntimeState]
     private bool m_wantsToShoot;
+    [RuntimeState]
     private float m_CurrentAmmo;
+    [RuntimeState]
     private float m_LastTimeShot = float.NegativeInfinity;
+    [RuntimeState]
     private Vector3 m_LastMuzzlePosition;
+    [RuntimeState]
     private AudioSource? m_ShootAudioSource;
 
     /// <summary>Raised after each shot, after <see cref="onShoot"/>.</summary>
     public event Action? OnShootProcessed;
 
     /// <summary>Game time at which the current charge began.</summary>
+    [RuntimeState]
     public float LastChargeTriggerTimestamp { get; private set; }
 
     /// <summary>The player or enemy that carries the weapon.</summary>
+    [RuntimeState]
     public SceneObject? owner { get; set; }
 
     /// <summary>The template this instance was made from.</summary>
+    [RuntimeState]
     public SceneObject? sourcePrefab { get; set; }
 
+    [RuntimeState]
     public bool isCharging { get; private set; }
 
     /// <summary>Ammunition over capacity, or 1 with unlimited ammunition; 0 until the first frame.</summary>
+    [RuntimeState]
     public float currentAmmoRatio { get; private set; }
 
+    [RuntimeState]
     public bool isWeaponActive { get; private set; }
 
     /// <summary>Ammunition regenerated during this frame.</summary>
+    [RuntimeState]
     public bool isCooling { get; private set; }
 
     /// <summary>Charge level, 0 … 1.</summary>
+    [RuntimeState]
     public float currentCharge { get; private set; }
 
     /// <summary>World velocity of the muzzle, units per second.</summary>
+    [RuntimeState]
     public Vector3 muzzleWorldVelocity { get; private set; }
 
     /// <summary>Current ammunition, 0 … <see cref="maxAmmo"/>.</summary>
@@ -124,7 +139,7 @@ public partial class WeaponController : Component
             var source = SceneObject.Add<AudioSource>();
             source.AutoPlay = false;
             source.Clip = continuousShootLoopSFX;
-            source.Output = AudioUtility.GetAudioGroup(AudioUtility.AudioGroups.WeaponShoot);
+            source.Output = AudioUtility.GetAudioGroup(World, AudioUtility.AudioGroups.WeaponShoot);
             source.Loop = true;
             m_continuousShootAudioSource = source;
         }

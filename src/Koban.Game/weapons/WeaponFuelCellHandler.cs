@@ -17,6 +17,7 @@ public class WeaponFuelCellHandler : Component
     /// <summary>Local position of a full cell.</summary>
     public Vector3 fuelCellUnusedPosition = new(0f, -0.1f, 0f);
 
+    [RuntimeState]
     private WeaponController? m_Weapon;
 
     protected override void OnStarted()

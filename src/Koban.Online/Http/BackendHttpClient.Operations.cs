@@ -60,11 +60,33 @@ public sealed partial class BackendHttpClient
             return BackendResult<IReadOnlyList<RecordInfo>>.Failure(ClientError("A class name is required."));
         }
 
-        var query = new RecordQuery(equals is null ? null : new Dictionary<string, FieldValue>(equals, StringComparer.Ordinal), orderBy, descending, limit);
-        var result = await SendAsync<RecordQueryResult>(HttpMethod.Post, ApiRoutes.Query(className), query, null, ct);
-        return result.IsSuccess
-            ? BackendResult<IReadOnlyList<RecordInfo>>.Success(result.Value.Results ?? [])
-            : BackendResult<IReadOnlyList<RecordInfo>>.Failure(result.Error!);
+        var where = equals is null ? null : new Dictionary<string, FieldValue>(equals, StringComparer.Ordinal);
+        var records = new List<RecordInfo>();
+        string? after = null;
+        // A page ends early when its answer reaches the service's size bound; the next one goes on behind it. A page
+        // that would not move the query on is an unreadable answer, so this ends within the limit.
+        while (true)
+        {
+            var result = await SendAsync<RecordQueryResult>(HttpMethod.Post, ApiRoutes.Query(className), new RecordQuery(where, orderBy, descending, limit - records.Count, after), null, ct);
+            if (!result.IsSuccess)
+            {
+                return BackendResult<IReadOnlyList<RecordInfo>>.Failure(result.Error!);
+            }
+
+            var page = result.Value;
+            records.AddRange(page.Results);
+            if (page.Next is null || records.Count >= limit)
+            {
+                return BackendResult<IReadOnlyList<RecordInfo>>.Success(records);
+            }
+
+            if (page.Results.Count == 0 || page.Next == after)
+            {
+                return BackendResult<IReadOnlyList<RecordInfo>>.Failure(new ErrorBody(ErrorCodes.BadResponse, "The service sent a page that does not move the query on."));
+            }
+
+            after = page.Next;
+        }
     }
 
     /// <summary>One advertisement for a placement of a game (seven decimal digits).</summary>

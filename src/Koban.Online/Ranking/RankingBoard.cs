@@ -113,14 +113,51 @@ public sealed class RankingBoard : Component
         return opening;
     }
 
-    /// <summary>The text of a score on a board: its custom format, or the number's default text.</summary>
+    /// <summary>
+    /// The text of a score on a board: its custom format, or the number's default text; a time (seconds) as
+    /// minutes, seconds and hundredths, with hours in front from an hour on. Any value has a text: a time no time
+    /// span can hold, and a format the value does not take, fall back to the number's default text.
+    /// </summary>
     public static string FormatScore(RankingSettings board, double score)
     {
-        if (board.scoreType == RankingScoreType.Time)
-            return TimeSpan.FromSeconds(score).ToString(string.IsNullOrEmpty(board.customFormat) ? @"mm\:ss\.ff" : board.customFormat, CultureInfo.InvariantCulture);
-        return string.IsNullOrEmpty(board.customFormat)
-            ? score.ToString(CultureInfo.InvariantCulture)
-            : score.ToString(board.customFormat, CultureInfo.InvariantCulture);
+        var format = board.customFormat;
+        try
+        {
+            if (board.scoreType == RankingScoreType.Time && IsTimeSpan(score))
+            {
+                var time = TimeSpan.FromSeconds(score);
+                var length = time.Duration();
+                var text = !string.IsNullOrEmpty(format) ? length.ToString(format, CultureInfo.InvariantCulture)
+                    : length >= TimeSpan.FromHours(1) ? ((long)length.TotalHours).ToString(CultureInfo.InvariantCulture) + length.ToString(@"\:mm\:ss\.ff", CultureInfo.InvariantCulture)
+                    : length.ToString(@"mm\:ss\.ff", CultureInfo.InvariantCulture);
+                return time < TimeSpan.Zero ? "-" + text : text;
+            }
+            if (board.scoreType == RankingScoreType.Number && !string.IsNullOrEmpty(format))
+                return score.ToString(format, CultureInfo.InvariantCulture);
+        }
+        catch (FormatException)
+        {
+            // A format written for another kind of value: the plain number says the same.
+        }
+        return score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // TimeSpan.FromSeconds throws beyond about 29,000 years either way; 28,000 keeps clear of its rounding.
+    internal static bool IsTimeSpan(double seconds) => double.IsFinite(seconds) && Math.Abs(seconds) < 8.8e11;
+
+    // Saves of the player's own record still on their way, by class: a board opened meanwhile waits for the
+    // identifier they store, or it would create a second record.
+    private readonly Dictionary<string, int> m_Saving = new(StringComparer.Ordinal);
+
+    /// <summary>True while a save of the player's own record of <paramref name="className"/> is on its way.</summary>
+    public bool IsSaving(string className) => m_Saving.GetValueOrDefault(className) > 0;
+
+    internal void SaveStarted(string className) => m_Saving[className] = m_Saving.GetValueOrDefault(className) + 1;
+
+    internal void SaveEnded(string className)
+    {
+        if (m_Saving.GetValueOrDefault(className) > 1) m_Saving[className]--;
+        else m_Saving.Remove(className);
     }
 
     /// <summary>True when <paramref name="candidate"/> beats <paramref name="recorded"/> on this board (ties do not).</summary>

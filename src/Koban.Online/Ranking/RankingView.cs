@@ -20,12 +20,25 @@ public sealed class RankingView : Component
     public const string WaitingRowText = "読み込み中...";
     public const string UnavailableRowText = "ランキングを読み込めませんでした";
     public const string NotFoundRowText = "まだ記録がありません";
+    public const string WaitingRowEnglish = "Loading…";
+    public const string UnavailableRowEnglish = "The ranking could not be loaded";
+    public const string NotFoundRowEnglish = "No scores yet — be the first!";
+    public const string LookUpFailedText = "登録済みのスコアを確認できません";
+    public const string SendFailedText = "送信できませんでした";
+
+    /// <summary>The wait before the first new look-up of the player's own record after a failed one; it doubles up to <see cref="LookUpRetryCap"/>.</summary>
+    public static readonly TimeSpan LookUpRetryFirst = TimeSpan.FromSeconds(2);
+
+    public static readonly TimeSpan LookUpRetryCap = TimeSpan.FromSeconds(30);
     private const string NameField = "name";
     private const string ScoreField = "score";
 
     public UiLabel? captionText;
     public UiLabel? scoreText;
     public UiLabel? bestScoreText;
+
+    /// <summary>A line for the player about what went wrong with the service (short Japanese text and code); empty otherwise.</summary>
+    public UiLabel? statusText;
     public UiTextInput? nameField;
     public UiButton? sendButton;
     public UiButton? closeButton;
@@ -48,6 +61,10 @@ public sealed class RankingView : Component
     private string m_StoredId = "";
     private double m_LastScore;
     private string m_BestBeforeSend = "";
+    private RetrySchedule? m_LookUpRetries;
+
+    /// <summary>Draws of the look-up retries' jitter, 0 … 1 (tests fix it; the default is the operating system's generator).</summary>
+    public Func<double>? retryDraw;
 
     // Each load of the list has its own number; an answer to an older load is dropped.
     private int m_ListLoad;
@@ -76,52 +93,90 @@ public sealed class RankingView : Component
             Log.Error("No ranking board is loaded; the ranking cannot be shown.");
             return;
         }
-        if (!m_Board.TakeOpening() && currentScore is not null) m_Board.Prepare(0, currentScore());
+        // The score goes one way: from the submission that opened the scene, or from the game on a plain load. A plain
+        // load the board refuses shows nothing rather than an earlier submission's score.
+        double given;
+        if (m_Board.TakeOpening() || currentScore is null) given = m_Board.LastScore;
+        else if (m_Board.Prepare(0, given = currentScore()) is false) return;
         if (!m_Board.HasSubmission || m_Board.CurrentBoard is not { } settings) return;
         m_Settings = settings;
-        m_LastScore = m_Board.LastScore;
+        m_LastScore = given;
 
         SetInteractable(sendButton, false);
         SetText(scoreText, RankingBoard.FormatScore(settings, m_LastScore));
         SetText(captionText, string.Format(CultureInfo.InvariantCulture, "{0}ランキング", settings.displayName));
         SetText(bestScoreText, LoadingText);
 
-        var key = RankingBoard.DeviceKey(settings.className);
+        SetText(statusText, "");
+        // A save from an earlier opening of the board may still be on its way; its identifier decides which record is ours.
+        if (m_Board.IsSaving(settings.className)) StartRoutine(AfterEarlierSave(settings.className));
+        else ReadStoredId();
+        LoadTop();
+    }
+
+    private System.Collections.IEnumerator AfterEarlierSave(string className)
+    {
+        yield return Wait.Until(() => m_Board.Alive() is not { } board || !board.IsSaving(className));
+        ReadStoredId();
+    }
+
+    private void ReadStoredId()
+    {
+        var key = RankingBoard.DeviceKey(m_Settings!.className);
         m_StoredId = World.Device.Prefs.GetString(key, "");
         Log.Info(key + "=" + m_StoredId);
         FindOwnRecord();
-        LoadTop();
     }
 
     private void FindOwnRecord()
     {
         if (m_StoredId.Length == 0)
         {
-            OwnRecordKnown(null, found: false);
+            OwnRecordKnown(null);
             return;
         }
-        var query = new BackendQuery(m_Settings!.className).WhereEqualTo(BackendRecord.IdField, m_StoredId).Take(1);
+        var id = m_StoredId;
+        var query = new BackendQuery(m_Settings!.className).WhereEqualTo(BackendRecord.IdField, id).Take(1);
         Backend.Find(query, (records, error) =>
         {
             if (!this.IsAlive()) return;
-            // Unreachable: the label keeps "取得中..." and sending stays possible, as for a first record.
-            if (error is not null) OwnRecordKnown(null, found: false, keepLabel: true);
-            else OwnRecordKnown(records.Count > 0 ? records[0] : null, found: records.Count > 0);
+            if (error is null)
+            {
+                m_LookUpRetries?.Reset();
+                SetText(statusText, "");
+                OwnRecordKnown(records.FirstOrDefault(r => r.ObjectId == id));
+                return;
+            }
+            // Not knowing the recorded score is not knowing whether this one is better: sending stays off, and the
+            // look-up is tried again, less and less often, while the board is open.
+            Log.Warning("The player's own ranking record could not be looked up: " + error.Code + " " + error.Message);
+            SetInteractable(sendButton, false);
+            SetText(statusText, LookUpFailedText + "\n" + ErrorTexts.ForPlayer(error));
+            m_LookUpRetries ??= new RetrySchedule(LookUpRetryFirst, LookUpRetryCap, retryDraw);
+            StartRoutine(LookUpAgain(m_LookUpRetries.Failed(error)));
         });
     }
 
-    private void OwnRecordKnown(BackendRecord? record, bool found, bool keepLabel = false)
+    private System.Collections.IEnumerator LookUpAgain(float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        FindOwnRecord();
+    }
+
+    /// <summary>The look-up answered: <paramref name="record"/> is the player's own record, or null when there is none.</summary>
+    private void OwnRecordKnown(BackendRecord? record)
     {
         m_OwnRecord = record;
-        if (!found || record is null)
+        if (record is null)
         {
-            if (!keepLabel) SetText(bestScoreText, NoRecordText);
+            SetText(bestScoreText, NoRecordText);
             SetInteractable(sendButton, true);
             return;
         }
         var readable = TryReadScore(record, out var recorded, out var text);
         SetText(bestScoreText, readable ? RankingBoard.FormatScore(m_Settings!, recorded) : ErrorText);
-        if (record.GetString(NameField) is { } name && nameField.Alive() is { } field) field.Text = name;
+        if (record.GetString(NameField) is { } name && nameField.Alive() is { } field)
+            field.Text = field.CharacterLimit > 0 && name.Length > field.CharacterLimit ? name[..field.CharacterLimit] : name;
         // A record whose score cannot be read may be replaced by any score.
         var better = !readable || RankingBoard.IsBetter(m_Settings!, m_LastScore, recorded);
         var recordedText = readable ? RankingBoard.FormatScore(m_Settings!, recorded) : text;
@@ -135,7 +190,7 @@ public sealed class RankingView : Component
         var load = ++m_ListLoad;
         ClearRows();
         var waiting = AddRow();
-        waiting?.ShowMessage(WaitingRowText);
+        waiting?.ShowMessage(WaitingRowText, WaitingRowEnglish);
         var query = new BackendQuery(settings.className).Take(TopCount);
         query = settings.order == RankingOrder.Descending ? query.OrderByDescending(ScoreField) : query.OrderByAscending(ScoreField);
         PendingQueries++;
@@ -148,18 +203,20 @@ public sealed class RankingView : Component
             if (waiting.IsAlive()) World.Destroy(waiting.SceneObject);
             if (error is not null)
             {
-                AddRow()?.ShowMessage(UnavailableRowText);
+                Log.Warning("The ranking could not be loaded: " + error.Code + " " + error.Message);
+                AddRow()?.ShowMessage(UnavailableRowText, UnavailableRowEnglish + " (" + error.Code + ")");
                 return;
             }
             if (records.Count == 0)
             {
-                AddRow()?.ShowMessage(NotFoundRowText);
+                AddRow()?.ShowMessage(NotFoundRowText, NotFoundRowEnglish);
                 return;
             }
             for (var i = 0; i < records.Count; i++)
             {
                 var score = TryReadScore(records[i], out var value, out _) ? RankingBoard.FormatScore(settings, value) : ErrorText;
-                AddRow()?.ShowRecord(i + 1, records[i].GetString(NameField) ?? "", score);
+                var own = m_StoredId.Length > 0 && records[i].ObjectId == m_StoredId;
+                AddRow()?.ShowRecord(i + 1, records[i].GetString(NameField) ?? "", score, own);
             }
         });
     }
@@ -167,26 +224,30 @@ public sealed class RankingView : Component
     /// <summary>Sends the last score under the typed name, over the player's own record when there is one; only while the send button is on.</summary>
     public void Send()
     {
-        if (m_Settings is not { } settings || sendButton.Alive() is { Interactable: false }) return;
+        if (m_Settings is not { } settings || m_Board is not { } board || sendButton.Alive() is { Interactable: false }) return;
         SetInteractable(sendButton, false);
         m_BestBeforeSend = bestScoreText.Alive()?.Text ?? "";
         SetText(bestScoreText, SendingText);
+        SetText(statusText, "");
         var record = m_OwnRecord ?? new BackendRecord(settings.className) { ObjectId = m_StoredId };
         var typed = nameField.Alive()?.Text ?? "";
         record.Set(NameField, typed.Length == 0 ? RankingBoard.NamelessName : typed);
         record.Set(ScoreField, m_LastScore);
+        // The board outlives this scene: a board opened again before the answer waits for it.
+        board.SaveStarted(settings.className);
         Backend.Save(record, error =>
         {
             if (error is null)
             {
-                Sent(record);
+                Sent(board, settings, record);
                 return;
             }
             // The service refused the save (a record deleted, another device's, or a passing fault): once more, as a
-            // new record. A failure that never reached the service would only fail again, and a time-out may have saved it.
-            if (IsTransportFailure(error.Code))
+            // new record. A failure that never reached the service would only fail again, and a time-out or an
+            // unreadable answer may have saved it: a new record then would be a second one.
+            if (IsUncertain(error.Code))
             {
-                SendFailed(error);
+                SendFailed(board, settings, error);
                 return;
             }
             var refusedId = record.ObjectId;
@@ -195,33 +256,36 @@ public sealed class RankingView : Component
             {
                 if (retry is null)
                 {
-                    Sent(record);
+                    Sent(board, settings, record);
                     return;
                 }
                 // Nothing was saved: the next send goes to the same record again.
                 record.ObjectId = refusedId;
-                SendFailed(retry);
+                SendFailed(board, settings, retry);
             });
         });
     }
 
-    private void Sent(BackendRecord record)
+    private void Sent(RankingBoard board, RankingSettings settings, BackendRecord record)
     {
+        var prefs = World.Device.Prefs;
+        prefs.SetString(RankingBoard.DeviceKey(settings.className), record.ObjectId);
+        prefs.Save();
+        board.SaveEnded(settings.className);
+        if (!this.IsAlive()) return;
         m_OwnRecord = record;
         m_StoredId = record.ObjectId;
-        var prefs = World.Device.Prefs;
-        prefs.SetString(RankingBoard.DeviceKey(m_Settings!.className), record.ObjectId);
-        prefs.Save();
-        if (!this.IsAlive()) return;
-        SetText(bestScoreText, RankingBoard.FormatScore(m_Settings, m_LastScore));
+        SetText(bestScoreText, RankingBoard.FormatScore(settings, m_LastScore));
         LoadTop();
     }
 
-    private void SendFailed(ErrorBody error)
+    private void SendFailed(RankingBoard board, RankingSettings settings, ErrorBody error)
     {
+        board.SaveEnded(settings.className);
         Log.Error("スコアの送信に失敗: " + error.Message);
         if (!this.IsAlive()) return;
         SetText(bestScoreText, m_BestBeforeSend);
+        SetText(statusText, SendFailedText + "\n" + ErrorTexts.ForPlayer(error));
         SetInteractable(sendButton, true);
     }
 
@@ -239,21 +303,21 @@ public sealed class RankingView : Component
         text = "";
         if (!record.TryGet(ScoreField, out var field)) return false;
         text = field.ToString();
-        if (field.IsNumber)
+        var number = field.IsNumber
+            ? field.AsNumber
+            : double.TryParse(field.AsString, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) ? parsed : double.NaN;
+        // A time board's score must be a time one can show.
+        if (double.IsFinite(number) && (m_Settings!.scoreType != RankingScoreType.Time || RankingBoard.IsTimeSpan(number)))
         {
-            value = field.AsNumber;
-            if (double.IsFinite(value)) return true;
-        }
-        else if (double.TryParse(field.AsString, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value))
-        {
+            value = number;
             return true;
         }
         Log.Warning("不正なデータが渡されました。[" + text + "]");
         return false;
     }
 
-    private static bool IsTransportFailure(string code) =>
-        code is ErrorCodes.NetworkError or ErrorCodes.Timeout or ErrorCodes.Cancelled;
+    private static bool IsUncertain(string code) =>
+        code is ErrorCodes.NetworkError or ErrorCodes.Timeout or ErrorCodes.Cancelled or ErrorCodes.BadResponse;
 
     private RankingRow? AddRow()
     {

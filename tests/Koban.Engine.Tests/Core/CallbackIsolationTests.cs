@@ -55,32 +55,30 @@ public class CallbackIsolationTests
         switch (kind)
         {
             case "click":
-            {
-                var root = w.CreateObject("Canvas").Add<UiRoot>();
-                var button = w.CreateObject("Go", root.Transform).Add<UiButton>();
-                button.SceneObject.Add<UiImage>();
-                button.Clicked.Add(() => throw new InvalidOperationException("boom"));
-                var fired = 0;
-                button.Clicked.Add(() => fired++);
-                w.Ui.Selected = button.SceneObject;
-                host.Input.PressButton(UiSystem.SubmitButton);
-                return "Go (UiButton): Clicked listener failed: InvalidOperationException: boom";
-            }
+                {
+                    var root = w.CreateObject("Canvas").Add<UiRoot>();
+                    var button = w.CreateObject("Go", root.Transform).Add<UiButton>();
+                    button.SceneObject.Add<UiImage>();
+                    button.Clicked.Add(() => throw new InvalidOperationException("boom"));
+                    w.Ui.Selected = button.SceneObject;
+                    host.Input.PressButton(UiSystem.SubmitButton);
+                    return "Go (UiButton): Clicked listener failed: InvalidOperationException: boom";
+                }
             case "slider":
-            {
-                var slider = w.CreateObject("Volume").Add<UiSlider>();
-                slider.ValueChanged.Add(_ => throw new InvalidOperationException("boom"));
-                w.MainThread.Post(() => slider.Value = 0.5f);
-                return "Volume (UiSlider): ValueChanged listener failed: InvalidOperationException: boom";
-            }
+                {
+                    var slider = w.CreateObject("Volume").Add<UiSlider>();
+                    slider.ValueChanged.Add(_ => throw new InvalidOperationException("boom"));
+                    w.MainThread.Post(() => slider.Value = 0.5f);
+                    return "Volume (UiSlider): ValueChanged listener failed: InvalidOperationException: boom";
+                }
             case "contact":
-            {
-                var box = Shapes.Box(w, Vector3.Zero, Vector3.One, name: "Crate");
-                box.SceneObject.Add<KinematicBody>();
-                box.SceneObject.Add<Faulty>();
-                Shapes.Box(w, new Vector3(0.5f, 0, 0), Vector3.One, name: "Wall");
-                return "Crate (Faulty): OnCollisionBegin failed: InvalidOperationException: boom";
-            }
+                {
+                    var box = Shapes.Box(w, Vector3.Zero, Vector3.One, name: "Crate");
+                    box.SceneObject.Add<KinematicBody>();
+                    box.SceneObject.Add<Faulty>();
+                    Shapes.Box(w, new Vector3(0.5f, 0, 0), Vector3.One, name: "Wall");
+                    return "Crate (Faulty): OnCollisionBegin failed: InvalidOperationException: boom";
+                }
             default:
                 w.CreateObject("Trap").Add<Faulty>().mode = kind;
                 return kind switch

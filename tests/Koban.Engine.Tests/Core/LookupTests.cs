@@ -40,4 +40,25 @@ public class LookupTests
         o.Layer = 31;
         Assert.Throws<ArgumentOutOfRangeException>(() => o.Layer = 32);
     }
+
+    [Fact]
+    public void A_layer_set_on_a_subtree_reaches_every_descendant_and_nothing_else()
+    {
+        using var host = new TestHost();
+        var w = host.World;
+        var root = w.CreateObject("weapon");
+        var barrel = w.CreateObject("barrel", root.Transform);
+        var muzzle = w.CreateObject("muzzle", barrel.Transform);
+        var sleeping = w.CreateObject("sleeping", root.Transform);
+        sleeping.SetActive(false);
+        var other = w.CreateObject("other");
+
+        barrel.SetSubtreeLayer(3);
+        Assert.Equal((0, 3, 3, 0), (root.Layer, barrel.Layer, muzzle.Layer, sleeping.Layer));
+
+        root.SetSubtreeLayer(9);
+        Assert.Equal([9, 9, 9, 9, 0], new[] { root, barrel, muzzle, sleeping, other }.Select(o => o.Layer));
+        Assert.Throws<ArgumentOutOfRangeException>(() => root.SetSubtreeLayer(32));
+        Assert.Equal(9, muzzle.Layer);
+    }
 }

@@ -136,6 +136,24 @@ public class CharacterBodyTests
     }
 
     [Theory]
+    [InlineData(1.2f, 0.9f, true)]
+    [InlineData(1.2f, 1.3f, false)]
+    [InlineData(2.1f, 2f, true)]
+    public void Walks_under_a_ceiling_lower_than_its_height_plus_the_step(float ceiling, float height, bool passes)
+    {
+        var (host, body) = Scene();
+        using var _ = host;
+        body.Height = height;
+        body.Radius = 0.35f;
+        body.Center = new Vector3(0f, height * 0.5f, 0f);
+        Walk(body, Vector3.Zero, 2);
+        Shapes.Box(host.World, new(0, ceiling + 0.5f, 6f), new(6, 1, 6), name: "ceiling");
+        Walk(body, new Vector3(0f, 0f, 0.1f), 80);
+        Assert.Equal(passes, body.Transform.Position.Z > 7f);
+        Assert.True(body.IsGrounded);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Overlap_recovery_pushes_the_capsule_out(bool recovery)

@@ -11,8 +11,13 @@ public class SweptContactTests
     {
         public int collisions;
         public int entries;
+        public Collision? last;
 
-        protected internal override void OnCollisionBegin(Collision collision) => collisions++;
+        protected internal override void OnCollisionBegin(Collision collision)
+        {
+            collisions++;
+            last = collision;
+        }
 
         protected internal override void OnTriggerEntry(Collider other) => entries++;
     }
@@ -61,6 +66,10 @@ public class SweptContactTests
         var other = item.SceneObject.Get<Listener>()!;
         Assert.Equal(trigger ? (0, 1) : (1, 0), (got.collisions, got.entries));
         Assert.Equal(trigger ? (0, 1) : (1, 0), (other.collisions, other.entries));
+        if (trigger) return;
+        // Told where they met, on the side the item came from, not where it ended up.
+        Assert.True(other.last!.Normal.Z > 0.5f, $"normal {other.last.Normal}");
+        Assert.True(other.last.Point.Z > 0f && other.last.Point.Z < 1f, $"point {other.last.Point}");
     }
 
     [Theory]

@@ -149,7 +149,7 @@ public sealed class AccountFormTests
     {
         await using var online = await OnlineHost.StartAsync();
         var service = new ScriptedService();
-        service.Answer(static r => r is "POST /v1/sessions" or "POST /v1/users", 200, body);
+        service.Answer(static r => r.StartsWith("POST /v1/sessions\n", StringComparison.Ordinal) || ScriptedService.SignUps(r), 200, body);
         var game = online.StartGame(service);
         Drive.Open(game, "Loginsignin");
         var form = Drive.Find<Loginsignin>(game);

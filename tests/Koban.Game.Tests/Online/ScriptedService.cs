@@ -7,6 +7,7 @@ namespace Koban.Game.Tests.Online;
 /// <summary>
 /// Sits between a game's backend client and the real service: remembers every request, and answers the ones a rule
 /// matches as the test scripts (refused, stalled until released, or any status and body) instead of passing them on.
+/// Rules match "METHOD /path", a line break and the request's body.
 /// </summary>
 internal sealed class ScriptedService() : DelegatingHandler(new SocketsHttpHandler())
 {
@@ -21,12 +22,22 @@ internal sealed class ScriptedService() : DelegatingHandler(new SocketsHttpHandl
     public List<string> RecordWrites(string className) =>
         [.. Requests.Where(r => r.Contains("/classes/" + className + "/records", StringComparison.Ordinal) && !r.StartsWith("GET", StringComparison.Ordinal)).Select(static r => r[..r.IndexOf(' ', StringComparison.Ordinal)])];
 
-    public static bool SignUps(string request) => request == "POST /v1/users";
+    public static bool SignUps(string request) => Line(request) == "POST /v1/users";
 
-    public static bool Queries(string request) => request.StartsWith("POST /v1/classes/", StringComparison.Ordinal) && request.EndsWith("/query", StringComparison.Ordinal);
+    public static bool Queries(string request) =>
+        Line(request) is var line && line.StartsWith("POST /v1/classes/", StringComparison.Ordinal) && line.EndsWith("/query", StringComparison.Ordinal);
+
+    /// <summary>The board's look-up of the player's own record: a query with a filter.</summary>
+    public static bool OwnRecordLookUps(string request) => Queries(request) && request.Contains("\"where\":{\"", StringComparison.Ordinal);
+
+    /// <summary>The board's top list: a query without a filter.</summary>
+    public static bool TopLists(string request) => Queries(request) && !OwnRecordLookUps(request);
 
     public static bool Saves(string request) =>
-        request.Contains("/records", StringComparison.Ordinal) && (request.StartsWith("POST", StringComparison.Ordinal) || request.StartsWith("PUT", StringComparison.Ordinal));
+        Line(request) is var line && line.Contains("/records", StringComparison.Ordinal)
+        && (line.StartsWith("POST", StringComparison.Ordinal) || line.StartsWith("PUT", StringComparison.Ordinal));
+
+    private static string Line(string request) => request.IndexOf('\n', StringComparison.Ordinal) is var end and >= 0 ? request[..end] : request;
 
     /// <summary>A rule's match that holds for the first request <paramref name="match"/> takes, and never again.</summary>
     public static Func<string, bool> Once(Func<string, bool> match)
@@ -71,20 +82,22 @@ internal sealed class ScriptedService() : DelegatingHandler(new SocketsHttpHandl
         lock (_lock) _rules.Add((match, answer));
     }
 
-    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         var line = request.Method + " " + request.RequestUri!.AbsolutePath;
         _requests.Enqueue(line);
+        var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(cancellationToken);
+        var described = line + "\n" + body;
         Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>>? answer = null;
         lock (_lock)
         {
             foreach (var rule in _rules)
             {
-                if (!rule.Match(line)) continue;
+                if (!rule.Match(described)) continue;
                 answer = rule.Answer;
                 break;
             }
         }
-        return answer is null ? base.SendAsync(request, cancellationToken) : answer(request, cancellationToken);
+        return await (answer is null ? base.SendAsync(request, cancellationToken) : answer(request, cancellationToken));
     }
 }

@@ -69,6 +69,33 @@ public sealed class BoardSubmissionTests
     public void Scores_show_in_the_default_text_or_the_boards_format(string format, double score, string text) =>
         Assert.Equal(text, RankingBoard.FormatScore(new RankingSettings { customFormat = format }, score));
 
+    [Theory]
+    [InlineData("", 0, "00:00.00")]
+    [InlineData("", 75.5, "01:15.50")]
+    [InlineData("", 3700, "1:01:40.00")]
+    [InlineData("", 200000, "55:33:20.00")]
+    [InlineData("", -5, "-00:05.00")]
+    [InlineData("", 1e308, "1E+308")]
+    [InlineData("", -1.7976931348623157e308, "-1.7976931348623157E+308")]
+    [InlineData("%q", 12, "12")]
+    [InlineData(@"ss\.f", 12.25, "12.2")]
+    public void A_time_has_a_text_whatever_its_size_or_format(string format, double seconds, string text) =>
+        Assert.Equal(text, RankingBoard.FormatScore(new RankingSettings { scoreType = RankingScoreType.Time, customFormat = format }, seconds));
+
+    [Theory]
+    [InlineData("Mika", "Mika")]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx", "xxxxxxxxxxxxxxx…")]
+    [InlineData("とても長い名前のプレイヤーさんです", "とても長い名前の…")]
+    [InlineData("🍣🍣🍣🍣🍣🍣🍣🍣🍣🍣🍣🍣🍣🍣", "🍣🍣🍣🍣🍣🍣🍣…")]
+    public void A_name_is_cut_with_an_ellipsis_to_its_width(string name, string shown)
+    {
+        var measure = Engine.UI.EstimatedTextMeasure.Instance;
+        var width = measure.LineWidth("xxxxxxxxxxxxxxxx", 20f);
+        var fitted = RankingRow.Ellipsize(name, width, 20f, measure);
+        Assert.Equal(shown, fitted);
+        Assert.True(measure.LineWidth(fitted, 20f) <= width);
+    }
+
     [Fact]
     public void A_board_brought_by_a_later_scene_gives_way_to_the_kept_one()
     {

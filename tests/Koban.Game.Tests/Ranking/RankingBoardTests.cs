@@ -228,24 +228,45 @@ public sealed class RankingBoardTests
     }
 
     [Fact]
-    public async Task With_the_service_unreachable_the_board_shows_unavailable_and_a_failed_send_keeps_the_stored_record()
+    public async Task With_the_service_unreachable_the_board_shows_unavailable_and_sends_nothing_over_a_stored_record()
     {
         await using var online = await OnlineHost.StartAsync();
         var game = online.StartGame(freshDevice: true, backend: OnlineHost.ClosedPort());
         game.World.Device.Prefs.SetString(DeviceKey, "kept0000000000000000");
         Score.score = 80;
         Drive.Open(game, "Ranking");
-        var frame = game.World.Clock.FrameCount;
         Settle(game);
         Assert.Equal("取得中...", Best(game));
         Assert.Equal(["ランキングを読み込めませんでした"], Rows(game));
+        Assert.Equal("The ranking could not be loaded (E900001)", View(game).Rows[0].messageSubText!.Text);
+        // Whether 80 beats the recorded score is unknown: sending stays off (it used to be on, and a send overwrote the record).
+        Assert.False(SendEnabled(game));
+        Assert.Equal("登録済みのスコアを確認できません\nサーバーに接続できません (E900001)", View(game).statusText!.Text);
+        View(game).Send();
+        Settle(game);
+        Assert.Equal("取得中...", Best(game));
+        Assert.Equal("kept0000000000000000", game.World.Device.Prefs.GetString(DeviceKey, ""));
+        Assert.DoesNotContain(Drive.LogLines(game), l => l.StartsWith("スコアの送信に失敗: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task With_the_service_unreachable_a_first_send_fails_with_a_short_text_and_stores_nothing()
+    {
+        await using var online = await OnlineHost.StartAsync();
+        var game = online.StartGame(freshDevice: true, backend: OnlineHost.ClosedPort());
+        Score.score = 80;
+        Drive.Open(game, "Ranking");
+        var frame = game.World.Clock.FrameCount;
+        Settle(game);
+        Assert.Equal("-----", Best(game));
         Assert.True(SendEnabled(game));
         View(game).Send();
         Settle(game);
         Assert.True(game.World.Clock.FrameCount > frame + 2);
-        Assert.Equal("取得中...", Best(game));
+        Assert.Equal("-----", Best(game));
         Assert.True(SendEnabled(game));
-        Assert.Equal("kept0000000000000000", game.World.Device.Prefs.GetString(DeviceKey, ""));
+        Assert.Equal("送信できませんでした\nサーバーに接続できません (E900001)", View(game).statusText!.Text);
+        Assert.Equal("", game.World.Device.Prefs.GetString(DeviceKey, ""));
         Assert.Contains(Drive.LogLines(game), l => l.StartsWith("スコアの送信に失敗: ", StringComparison.Ordinal));
     }
 }

@@ -80,6 +80,10 @@ internal sealed class ShooterLevel : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>Starts the end of the level as the game flow does when a level is won or lost.</summary>
+    public void BeginEnding() =>
+        typeof(GameFlowManager).GetProperty(nameof(GameFlowManager.gameIsEnding))!.SetValue(World.FindFirst<GameFlowManager>(), true);
+
     /// <summary>Steps frames until <paramref name="condition"/> holds; fails the test when it never does.</summary>
     public int StepUntil(Func<bool> condition, int maxFrames = 2000)
     {

@@ -48,30 +48,12 @@ internal struct ColliderSlot
     /// <summary>The shape had a place before its latest update, so that update is a move from there.</summary>
     public bool Placed;
 
-    /// <summary>Moved since the last physics step: contacts test the way from <see cref="From"/> to <see cref="Shape"/>.</summary>
-    public bool Swept;
+    /// <summary>
+    /// The physics step whose path this collider is on: equal to the world's current step once it moved since the
+    /// last one (its start is kept in the world's path starts).
+    /// </summary>
+    public int PathStep;
 
-    /// <summary>Teleported since the last physics step: the next shape update starts the frame's path afresh.</summary>
-    public bool Restart;
-
-    /// <summary>The shape as of the last physics step, while <see cref="Swept"/>.</summary>
-    public Shape From;
-
-    public Vector3 FromMin;
-    public Vector3 FromMax;
-
-    /// <summary>The box holding the collider over this frame's way: from the last step's shape to the current one.</summary>
-    public readonly void PathBounds(out Vector3 min, out Vector3 max)
-    {
-        if (Swept)
-        {
-            min = Vector3.Min(Min, FromMin);
-            max = Vector3.Max(Max, FromMax);
-        }
-        else
-        {
-            min = Min;
-            max = Max;
-        }
-    }
+    /// <summary>Equal to the world's current step once teleported: the next shape update starts the path afresh.</summary>
+    public int RestartStep;
 }
