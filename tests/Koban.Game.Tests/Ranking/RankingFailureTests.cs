@@ -116,7 +116,12 @@ public sealed class RankingFailureTests
     {
         await using var online = await OnlineHost.StartAsync();
         var game = online.StartGame(freshDevice: true);
-        var own = Save(game, "big", 1e308);
+        var own = Save(game, "big", 1);
+
+        // The service now refuses numbers past 2^53; a score this large can only be one an older service stored.
+        var stored = (await online.Server.Store.GetRecordAsync("HiScore", own.ObjectId))!;
+        await online.Server.Store.UpdateRecordAsync("HiScore", own.ObjectId, stored.Owner,
+            new Dictionary<string, Koban.Contracts.FieldValue> { ["score"] = 1e308 }, stored.UpdatedAtMs + 1, 64);
         game.World.Device.Prefs.SetString(DeviceKey, own.ObjectId);
         var board = BoardScene(game, new RankingSettings { scoreType = type, order = RankingOrder.Descending });
         Assert.True(type == RankingScoreType.Time ? board.SendScoreAndShowRanking(0, TimeSpan.FromSeconds(75.5)) : board.SendScoreAndShowRanking(0, 1e308));
