@@ -18,7 +18,7 @@ public static class ShooterPlayer
 
     /// <summary>
     /// The player standing on the ground point <paramref name="position"/> turned <paramref name="yaw"/> degrees from +z: character body,
-    /// health 100, actor, input, movement, weapons (<paramref name="startingWeapons"/>), an unlocked jetpack, the main
+    /// health 100 taking hits on the body, actor, input, movement, weapons (<paramref name="startingWeapons"/>), an unlocked jetpack, the main
     /// camera at eye height with the weapon camera and the weapon sockets under it.
     /// </summary>
     public static SceneObject Create(Scene scene, Vector3 position, float yaw, IEnumerable<WeaponController> startingWeapons)
@@ -34,6 +34,7 @@ public static class ShooterPlayer
         body.Height = 1.8f;
         body.Center = new Vector3(0f, 0.9f, 0f);
         player.Add<Health>().maxHealth = 100f;
+        player.Add<Damageable>();
         var actor = player.Add<Actor>();
         actor.aimPoint = scene.World.CreateObject("Aim Point", player.Transform).Transform;
 
