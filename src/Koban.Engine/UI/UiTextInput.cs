@@ -80,7 +80,7 @@ public sealed class UiTextInput : UiControl
         var changed = v != _text;
         _text = v;
         RefreshParts();
-        if (changed && notify) ValueChanged.Raise(this, "ValueChanged listener", v);
+        if (changed && notify) ValueChanged.Raise(World, this, "ValueChanged listener", v);
     }
 
     /// <summary>Puts the shown text into the label and shows the placeholder only while empty.</summary>
