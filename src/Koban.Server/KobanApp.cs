@@ -8,6 +8,7 @@ using Koban.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Koban.Server;
 
@@ -35,6 +36,9 @@ public static class KobanApp
             });
         });
         builder.Services.AddSingleton(connectionLimits);
+        // The framework's own request and routing logs (below Warning) carry the raw decoded path; the service's
+        // request line, escaped, stands in for them.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.ConfigureHttpJsonOptions(json => WireJson.Apply(json.SerializerOptions));
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(_ => StoreFactory.Create(options));

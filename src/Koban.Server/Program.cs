@@ -12,7 +12,6 @@ public static class Program
     public static async Task Main(string[] args)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         var options = new ServerOptions();
         builder.Configuration.GetSection("Koban").Bind(options);
         var app = KobanApp.Build(builder, options);

@@ -49,6 +49,7 @@ public sealed class HostileInputTests
         Assert.DoesNotContain('\n', line);
         Assert.DoesNotContain('\u001b', line);
         Assert.Contains(@"x\nINFO forged line\e[31m\\n", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(h.Logs.Lines, l => l.Contains("x\nINFO", StringComparison.Ordinal) || l.Contains('\u001b'));
     }
 
     [SkippableTheory]

@@ -32,6 +32,16 @@ public sealed class LogInLimitTests
             Assert.All(answers.Where(a => a.Code != ErrorCodes.BadCredentials), a => Assert.Equal(ErrorCodes.TooManyLogInFailures, a.Code));
             Assert.Equal(ErrorCodes.TooManyLogInFailures, (await ServiceHarness.LogInAsync(http, name(100), "one-more-guess")).Code);
         }
+
+        // Two instances on one database share the count: a burst split between them is limited as a whole.
+        var second = await h.StartSecondInstanceAsync();
+        var secondHasher = second.Services.GetRequiredService<PasswordHasher>();
+        using var toFirst = h.HttpFrom("127.0.0.4");
+        using var toSecond = h.HttpFrom("127.0.0.4", second);
+        var checkedBefore = hasher.Verifications + secondHasher.Verifications;
+        var split = await Task.WhenAll(Enumerable.Range(0, 100).Select(i => ServiceHarness.LogInAsync(i % 2 == 0 ? toFirst : toSecond, "shared", "guess-number-" + i)));
+        Assert.InRange(hasher.Verifications + secondHasher.Verifications - checkedBefore, 1, 10);
+        Assert.All(split, a => Assert.Contains(a.Code, new[] { ErrorCodes.BadCredentials, ErrorCodes.TooManyLogInFailures }));
     }
 
     [SkippableTheory]

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.IO.Pipelines;
 using System.Text;
@@ -13,7 +12,7 @@ namespace Koban.Server.Http;
 /// request line or headers beyond its limits, a header time-out) are answered before any middleware runs, with
 /// an empty body and "Connection: close". This connection middleware sees the bytes leaving the connection and
 /// rewrites exactly that answer: a single write that is a complete response head with "Content-Length: 0" and
-/// "Connection: close" and an error status. The service's own answers never look like it (every error it
+/// "Connection: close" and an error status, looked at before it is committed to the connection. The service's own answers never look like it (every error it
 /// writes has a JSON body), and a body cannot (JSON holds no raw line breaks), so nothing else is touched.
 /// </summary>
 internal static class RefusalBodies
@@ -26,9 +25,9 @@ internal static class RefusalBodies
 
     public static ConnectionDelegate Use(ConnectionDelegate next) => connection =>
     {
+        // Only the way out is wrapped; requests are read from the connection as they come.
         var transport = connection.Transport;
-        var stream = new RefusalStream(transport.Input.AsStream(), transport.Output.AsStream());
-        connection.Transport = new Pipe(PipeReader.Create(stream), PipeWriter.Create(stream));
+        connection.Transport = new Pipe(transport.Input, new RefusalWriter(transport.Output));
         return next(connection);
     };
 
@@ -58,53 +57,43 @@ internal static class RefusalBodies
         public PipeWriter Output { get; } = output;
     }
 
-    /// <summary>The connection as a stream whose writes pass through <see cref="Rewrite"/>.</summary>
-    private sealed class RefusalStream(Stream input, Stream output) : Stream
+    /// <summary>
+    /// The connection's writer, passed through without a copy: each write is looked at in the writer's own memory
+    /// before it is committed, and a refusal is committed as its rewritten form instead.
+    /// </summary>
+    private sealed class RefusalWriter(PipeWriter inner) : PipeWriter
     {
-        public override bool CanRead => true;
+        private Memory<byte> _handedOut;
 
-        public override bool CanSeek => false;
+        public override bool CanGetUnflushedBytes => inner.CanGetUnflushedBytes;
 
-        public override bool CanWrite => true;
+        public override long UnflushedBytes => inner.UnflushedBytes;
 
-        public override long Length => throw new NotSupportedException();
+        public override Memory<byte> GetMemory(int sizeHint = 0) => _handedOut = inner.GetMemory(sizeHint);
 
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override Span<byte> GetSpan(int sizeHint = 0) => (_handedOut = inner.GetMemory(sizeHint)).Span;
 
-        public override int Read(byte[] buffer, int offset, int count) => input.Read(buffer, offset, count);
-
-        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
-            input.ReadAsync(buffer, cancellationToken);
-
-        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-            input.ReadAsync(buffer, offset, count, cancellationToken);
-
-        public override void Write(byte[] buffer, int offset, int count) =>
-            output.Write(Rewrite(buffer.AsSpan(offset, count)) ?? buffer.AsSpan(offset, count).ToArray());
-
-        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default) =>
-            Rewrite(buffer.Span) is { } rewritten ? output.WriteAsync(rewritten, cancellationToken) : output.WriteAsync(buffer, cancellationToken);
-
-        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-            WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
-
-        public override void Flush() => output.Flush();
-
-        public override Task FlushAsync(CancellationToken cancellationToken) => output.FlushAsync(cancellationToken);
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        protected override void Dispose(bool disposing)
+        public override void Advance(int bytes)
         {
-            if (disposing)
+            var rewritten = bytes <= MaxRefusalHeadBytes && bytes <= _handedOut.Length ? Rewrite(_handedOut.Span[..bytes]) : null;
+            _handedOut = default;
+            if (rewritten is null)
             {
-                input.Dispose();
-                output.Dispose();
+                inner.Advance(bytes);
+                return;
             }
 
-            base.Dispose(disposing);
+            // The refusal's bytes were never committed: the rewritten answer takes their place.
+            rewritten.CopyTo(inner.GetSpan(rewritten.Length));
+            inner.Advance(rewritten.Length);
         }
+
+        public override ValueTask<FlushResult> FlushAsync(CancellationToken cancellationToken = default) => inner.FlushAsync(cancellationToken);
+
+        public override void CancelPendingFlush() => inner.CancelPendingFlush();
+
+        public override void Complete(Exception? exception = null) => inner.Complete(exception);
+
+        public override ValueTask CompleteAsync(Exception? exception = null) => inner.CompleteAsync(exception);
     }
 }

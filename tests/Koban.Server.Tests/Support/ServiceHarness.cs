@@ -174,8 +174,11 @@ public sealed class ServiceHarness : IAsyncDisposable
         return await Http.SendAsync(request);
     }
 
-    /// <summary>An HTTP client to the service whose connections come from <paramref name="sourceAddress"/> (a loopback address such as 127.0.0.7).</summary>
-    public HttpClient HttpFrom(string sourceAddress)
+    /// <summary>
+    /// An HTTP client to the service (or to <paramref name="instance"/>) whose connections come from
+    /// <paramref name="sourceAddress"/>, a loopback address such as 127.0.0.7.
+    /// </summary>
+    public HttpClient HttpFrom(string sourceAddress, EmbeddedServer? instance = null)
     {
         var handler = new SocketsHttpHandler
         {
@@ -195,7 +198,7 @@ public sealed class ServiceHarness : IAsyncDisposable
                 }
             },
         };
-        return new HttpClient(handler) { BaseAddress = Server.BaseAddress };
+        return new HttpClient(handler) { BaseAddress = (instance ?? Server).BaseAddress };
     }
 
     /// <summary>A log-in sent as raw JSON: the status and the error code (null on success).</summary>
