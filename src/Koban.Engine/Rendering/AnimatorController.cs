@@ -52,7 +52,13 @@ public sealed class AnimatorController
     /// <summary>Adds a transition that may start from any state (tested before the current state's own transitions).</summary>
     public AnimatorTransition AddAnyStateTransition(string to, float duration = 0f) => Add(new AnimatorTransition(null, to), duration, null);
 
-    public AnimatorState? FindState(string name) => _states.Find(s => s.Name == name);
+    public AnimatorState? FindState(string name)
+    {
+        // A plain loop: animators look states up every frame, and a predicate would allocate each time.
+        foreach (var s in _states)
+            if (s.Name == name) return s;
+        return null;
+    }
 
     internal int FindParameter(string name) => _parameters.FindIndex(p => p.Name == name);
 
