@@ -38,6 +38,7 @@ internal sealed class ObjectiveLevel : IDisposable
         {
             scene.CreateObject("Objectives").Add<ObjectiveManager>();
             scene.CreateObject("Enemies").Add<EnemyManager>();
+            scene.CreateObject("Level Recorder").Add<LevelRecorder>();
             if (withHud) ShooterHud.Create(scene, scene.World.FindObjectNamed("Game Flow")!.Get<GameFlowManager>());
             for (var i = 0; i < turrets; i++) AddTurret(scene.World, i);
             build?.Invoke(scene);
