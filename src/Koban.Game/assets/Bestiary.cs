@@ -22,7 +22,7 @@ public sealed partial class Bestiary
     private Bestiary(World world)
     {
         var parts = new SharedParts(world);
-        Loot = MakeHealthPack(world);
+        Loot = Pickups.For(world).HealthPack;
         Hoverbot = MakeHoverbot(world, parts, Loot);
         Turret = MakeTurret(world, parts);
     }
@@ -31,7 +31,7 @@ public sealed partial class Bestiary
 
     public EnemyController Turret { get; }
 
-    /// <summary>The health pack the Hoverbot drops (a visible object; picking it up comes with the pickups).</summary>
+    /// <summary>The health pack the Hoverbot drops: the pickups' health pack.</summary>
     public SceneObject Loot { get; }
 
     /// <summary>The world's bestiary, kept in its service registry.</summary>
@@ -150,18 +150,5 @@ public sealed partial class Bestiary
         p.Emission.RateOverTime = 60f;
         p.SimulationSpace = ParticleSimulationSpace.World;
         return p;
-    }
-
-    /// <summary>A green cross on a white box, turning slowly.</summary>
-    private static SceneObject MakeHealthPack(World world)
-    {
-        var t = world.CreateTemplate("Health Pack");
-        var model = TemplateParts.Empty(t, "Model", new Vector3(0f, 0.45f, 0f));
-        model.Add<ConstantRotation>().rotatingSpeed = 90f;
-        TemplateParts.Shape(model, "Box", PrimitiveShape.Cube, Materials.Lit(Palette.White, "Health Pack"), Vector3.Zero, new Vector3(0.5f, 0.35f, 0.5f));
-        var cross = Materials.Glowing(Palette.Green, new Color(0.2f, 1.2f, 0.3f), "Health Cross");
-        TemplateParts.Shape(model, "Cross Bar", PrimitiveShape.Cube, cross, new Vector3(0f, 0.18f, 0f), new Vector3(0.36f, 0.03f, 0.12f));
-        TemplateParts.Shape(model, "Cross Post", PrimitiveShape.Cube, cross, new Vector3(0f, 0.18f, 0f), new Vector3(0.12f, 0.03f, 0.36f));
-        return t;
     }
 }
