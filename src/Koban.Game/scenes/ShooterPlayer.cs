@@ -58,10 +58,10 @@ public static class ShooterPlayer
         weaponCamera.FarClipPlane = 10f;
 
         var socket = scene.World.CreateObject("Weapon Parent Socket", cameraObject.Transform);
-        socket.Transform.LocalPosition = new Vector3(0.18f, -0.2f, 0.25f);
-        var defaultPosition = Marker(scene, "Default Weapon Position", cameraObject, new Vector3(0.18f, -0.2f, 0.25f));
-        var aimingPosition = Marker(scene, "Aiming Weapon Position", cameraObject, new Vector3(0f, -0.11f, 0.2f));
-        var downPosition = Marker(scene, "Down Weapon Position", cameraObject, new Vector3(0.18f, -0.75f, 0.25f));
+        socket.Transform.LocalPosition = new Vector3(0.17f, -0.17f, 0.32f);
+        var defaultPosition = Marker(scene, "Default Weapon Position", cameraObject, new Vector3(0.17f, -0.17f, 0.32f));
+        var aimingPosition = Marker(scene, "Aiming Weapon Position", cameraObject, new Vector3(0f, -0.065f, 0.26f));
+        var downPosition = Marker(scene, "Down Weapon Position", cameraObject, new Vector3(0.17f, -0.6f, 0.32f));
 
         player.Add<PlayerInputHandler>();
         var controller = player.Add<PlayerCharacterController>();

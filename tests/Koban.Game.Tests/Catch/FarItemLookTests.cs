@@ -1,11 +1,15 @@
 using System.Numerics;
 using Koban.Engine;
 using Koban.Engine.Physics;
+using Koban.Engine.Rendering;
 using Koban.Game.Scenes;
 
 namespace Koban.Game.Tests.Catch;
 
-/// <summary>The falling items' far look: larger far down the lane, true to size at the tray, the rules untouched.</summary>
+/// <summary>
+/// The falling items in view: larger far down the lane, true to size at the tray, the rules untouched, and nothing
+/// of the scene between them and the camera.
+/// </summary>
 [Collection(CatchCollection.Name)]
 public class FarItemLookTests
 {
@@ -36,5 +40,43 @@ public class FarItemLookTests
         Assert.Equal(Vector3.Zero, model.LocalPosition);
         Assert.Equal(Vector3.One, item.Transform.LocalScale);
         Assert.Equal(bounds.Size, collider.Bounds.Size);
+    }
+
+    [Fact]
+    public void Nothing_of_the_scene_hides_an_item_anywhere_on_its_way_to_the_tray()
+    {
+        using var game = new CatchGame();
+        game.Open("MainScene");
+        game.StopSpawners();
+        var eye = game.Camera.Transform.Position;
+        var solids = game.World.FindAll<Renderer>().Where(r => !r.SceneObject.Transform.IsChildOf(game.Paddle.Transform)).ToList();
+        foreach (var x in new[] { -6.5f, -3f, 0f, 3f, 6.5f })
+            for (var z = MainScene.GateZ; z >= MainScene.PaddleZ + 2f; z -= 0.5f)
+            {
+                var item = new Vector3(x, MainScene.PaddleY, z);
+                var blocker = solids.FirstOrDefault(r => Crosses(eye, item, r.Bounds));
+                Assert.True(blocker is null, $"'{blocker?.SceneObject.Name}' hides an item at x {x}, z {z}");
+            }
+    }
+
+    /// <summary>True when the segment from <paramref name="from"/> to <paramref name="to"/> passes through the box.</summary>
+    private static bool Crosses(Vector3 from, Vector3 to, Bounds box)
+    {
+        var (enter, leave) = (0f, 1f);
+        var d = to - from;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var (o, v, min, max) = (from[axis], d[axis], box.Min[axis], box.Max[axis]);
+            if (MathF.Abs(v) < 1e-6f)
+            {
+                if (o < min || o > max) return false;
+                continue;
+            }
+            var (t0, t1) = ((min - o) / v, (max - o) / v);
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            (enter, leave) = (MathF.Max(enter, t0), MathF.Min(leave, t1));
+            if (enter > leave) return false;
+        }
+        return true;
     }
 }

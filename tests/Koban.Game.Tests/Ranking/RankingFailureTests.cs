@@ -116,9 +116,12 @@ public sealed class RankingFailureTests
     public async Task A_stored_score_of_any_size_shows_without_an_exception(RankingScoreType type, string format, string shown, string last)
     {
         await using var online = await OnlineHost.StartAsync();
-        var game = online.StartGame(freshDevice: true);
-        var own = Save(game, "big", 1e308);
-        game.World.Device.Prefs.SetString(DeviceKey, own.ObjectId);
+        // The service takes no such number now; a record stored before, or another service, still holds one.
+        var service = new ScriptedService();
+        service.Answer(ScriptedService.Queries, 200,
+            """{"results":[{"objectId":"big1","className":"HiScore","fields":{"objectId":"big1","name":"big","score":1e308},"createdAt":"2026-01-01T00:00:00Z","updatedAt":"2026-01-01T00:00:00Z"}]}""");
+        var game = online.StartGame(service);
+        game.World.Device.Prefs.SetString(DeviceKey, "big1");
         var board = BoardScene(game, new RankingSettings { scoreType = type, order = RankingOrder.Descending, customFormat = format });
         Assert.True(type == RankingScoreType.Time ? board.SendScoreAndShowRanking(0, TimeSpan.FromSeconds(75.5)) : board.SendScoreAndShowRanking(0, 1e308));
         game.Step(2);
