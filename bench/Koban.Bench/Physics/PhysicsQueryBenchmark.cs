@@ -20,6 +20,7 @@ public class PhysicsQueryBenchmark : HostedBenchmark
     private readonly List<RaycastHit> _hits = new(64);
     private readonly List<Collider> _found = new(64);
     private int _next;
+    private SceneObject _ignored = null!;
 
     [Params(2_000, 10_000)]
     public int Boxes { get; set; }
@@ -43,6 +44,7 @@ public class PhysicsQueryBenchmark : HostedBenchmark
             _origins[i] = new Vector3((rng.NextSingle() - 0.5f) * side, rng.NextSingle() * 20, (rng.NextSingle() - 0.5f) * side);
             _directions[i] = Vector3.Normalize(new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() - 0.5f, rng.NextSingle() * 2 - 1));
         }
+        _ignored = world.FindObjectNamed("box")!;
         _physics = world.Physics;
         Host.Step();
     }
@@ -76,6 +78,14 @@ public class PhysicsQueryBenchmark : HostedBenchmark
     {
         var i = Next();
         return _physics.SphereCast(_origins[i], 0.5f, _directions[i], out _, 2f);
+    }
+
+    /// <summary>The same sweep leaving out one object and its descendants: what the ignore costs per candidate.</summary>
+    [Benchmark]
+    public bool SphereCast2IgnoringObject()
+    {
+        var i = Next();
+        return _physics.SphereCast(_origins[i], 0.5f, _directions[i], out _, 2f, ignore: _ignored);
     }
 
     [Benchmark]

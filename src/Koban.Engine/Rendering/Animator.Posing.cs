@@ -36,7 +36,7 @@ public sealed partial class Animator
 
     private void TryTransition()
     {
-        // Indexed: the list is seen through an interface, whose enumerator would be boxed every frame.
+        // Indexed and without delegates: this runs for every animator every frame.
         var transitions = _controller!.Transitions;
         for (var ti = 0; ti < transitions.Count; ti++)
         {

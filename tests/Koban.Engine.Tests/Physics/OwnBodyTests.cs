@@ -119,8 +119,8 @@ public class OwnBodyTests
         using var __ = host;
         var physics = host.World.Physics;
         physics.SyncBeforeQueries = false;
-        // A beam across the way whose underside is at 1.6: a standing capsule (2 high) cannot pass under it; a
-        // crouched one (1.2, lifted by its step offset of 0.3 while walking) can.
+        // A beam across the way whose underside is at 1.6: a standing capsule (2 high) cannot pass under it, a
+        // crouched one (1.2) can.
         Shapes.Box(host.World, new(0, 2.1f, 2f), new(10, 1f, 0.5f), name: "beam");
 
         body.Move(new(0, 0, 3f));

@@ -92,4 +92,47 @@ public class SweepAccuracyTests
         }
         Assert.True(checkedHits > 40, $"only {checkedHits} hits checked");
     }
+
+    [Theory]
+    [InlineData(true, true, 11)]
+    [InlineData(true, false, 12)]
+    [InlineData(false, true, 13)]
+    [InlineData(false, false, 14)]
+    public void Meeting_on_the_way_agrees_with_marching_on_random_layouts(bool movingBox, bool targetBox, int seed)
+    {
+        const float margin = 0.01f;
+        const int steps = 2000;
+        var rng = new Random(seed);
+        var (met, apart) = (0, 0);
+        for (var n = 0; n < 300; n++)
+        {
+            var target = Target(rng, targetBox);
+            var mover = Target(rng, movingBox).Moved(RandomUnit(rng) * 3f);
+            var move = (-mover.Center + RandomUnit(rng) * 2.5f) * 2f;
+            if (Geometry.Touches(mover, target, margin)) continue;
+
+            // Marching: the first sample within the margin, and how near the way comes at all.
+            var first = float.PositiveInfinity;
+            var nearest = float.PositiveInfinity;
+            for (var i = 1; i <= steps; i++)
+            {
+                var gap = Geometry.Separation(mover.Moved(move * i / steps), target, out _, out _);
+                nearest = MathF.Min(nearest, gap);
+                if (gap <= margin && float.IsPositiveInfinity(first)) first = (float)i / steps;
+            }
+            // Ways that graze the margin within the marching step can go either way.
+            if (MathF.Abs(nearest - margin) < 2e-3f) continue;
+
+            var found = Geometry.MeetsAlong(mover, target, move, margin, out var when);
+            Assert.Equal(!float.IsPositiveInfinity(first), found);
+            if (!found)
+            {
+                apart++;
+                continue;
+            }
+            Assert.True(when <= first + 1e-4f && when >= first - 2f / steps - 1e-3f, $"case {n}: met at {when}, marching {first}");
+            met++;
+        }
+        Assert.True(met > 40 && apart > 20, $"{met} met, {apart} apart");
+    }
 }
