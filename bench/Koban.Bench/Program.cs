@@ -1,8 +1,15 @@
 using BenchmarkDotNet.Running;
+using Koban.Bench.Navigation;
 
 namespace Koban.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // A timed frame loop that prints the frame time distribution; everything else is BenchmarkDotNet.
+        if (args.Length > 0 && args[0] == "nav-frames") return NavFrameLoop.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -123,25 +123,34 @@ internal sealed partial class Scenarios
         }
     }
 
-    /// <summary>100 log-ins with a wrong password for one user from one address, all at once: how many passwords the service checks.</summary>
+    /// <summary>
+    /// 100 wrong log-ins from one address at once, first all for one user name, then each for a name of its
+    /// own (a guesser spreading over names): how many passwords the service checks against each limit.
+    /// </summary>
     public async Task LogInBurstAsync()
     {
         await using var service = await HostileService.StartAsync(target, options, "loginburst");
         using var client = new Koban.Online.Http.BackendHttpClient(service.BaseAddress, TimeSpan.FromSeconds(30));
-        var name = "burst" + _run;
-        await client.SignUpAsync(name, Password);
-        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var attempts = Enumerable.Range(0, 100).Select(async i =>
+        await client.SignUpAsync("burst" + _run, Password);
+        foreach (var (what, limit, name) in new (string, int, Func<int, string>)[]
         {
-            await gate.Task;
-            return await client.LogInAsync(name, "wrong-password-" + i);
-        }).ToList();
-        gate.SetResult();
-        var results = await Task.WhenAll(attempts);
-        var checkedPasswords = results.Count(r => r.Error?.Code == ErrorCodes.BadCredentials);
-        var outcomes = string.Join(", ", results.GroupBy(r => r.Error?.Code ?? "ok").OrderByDescending(g => g.Count()).Select(g => $"{g.Key}={g.Count()}"));
-        report.Check($"100 simultaneous wrong log-ins from one address: {checkedPasswords} passwords checked [{outcomes}]; goal <= {Defaults.LogInFailureLimit}",
-            checkedPasswords <= Defaults.LogInFailureLimit);
+            ("one user name", Defaults.LogInFailureLimit, _ => "burst" + _run),
+            ("100 user names", Defaults.LogInAddressFailureLimit, i => $"burst{_run}_{i}"),
+        })
+        {
+            var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var attempts = Enumerable.Range(0, 100).Select(async i =>
+            {
+                await gate.Task;
+                return await client.LogInAsync(name(i), "wrong-password-" + i);
+            }).ToList();
+            gate.SetResult();
+            var results = await Task.WhenAll(attempts);
+            var checkedPasswords = results.Count(r => r.Error?.Code == ErrorCodes.BadCredentials);
+            var outcomes = string.Join(", ", results.GroupBy(r => r.Error?.Code ?? "ok").OrderByDescending(g => g.Count()).Select(g => $"{g.Key}={g.Count()}"));
+            report.Check($"100 simultaneous wrong log-ins from one address for {what}: {checkedPasswords} passwords checked [{outcomes}]; goal <= {limit}",
+                checkedPasswords <= limit);
+        }
     }
 
     /// <summary>
@@ -301,11 +310,12 @@ internal sealed partial class Scenarios
     /// <summary>Reads an answer as a stream, keeping only its size and whether it carries a continuation.</summary>
     private static async Task<(long Bytes, bool HasNext, int Status)> ReadAnswerSizeAsync(HttpClient http, string path, byte[] body)
     {
-        using var content = new ByteArrayContent(body);
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        using var request = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/')) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         try
         {
-            using var response = await http.PostAsync(path.TrimStart('/'), content);
+            // Headers first: the body is read as it comes and dropped, so a huge answer does not fill this process.
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
             await using var stream = await response.Content.ReadAsStreamAsync();
             var buffer = new byte[64 * 1024];
             long total = 0;

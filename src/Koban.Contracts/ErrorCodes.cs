@@ -27,6 +27,9 @@ public static class ErrorCodes
     /// <summary>The route exists but not for this HTTP method.</summary>
     public const string MethodNotAllowed = "E405001";
 
+    /// <summary>The request did not arrive within the service's time-out (headers or body too slow).</summary>
+    public const string RequestTimeout = "E408001";
+
     /// <summary>The user name is already taken.</summary>
     public const string UserNameTaken = "E409001";
 
@@ -36,10 +39,16 @@ public static class ErrorCodes
     /// <summary>The request body is larger than the service accepts.</summary>
     public const string BodyTooLarge = "E413001";
 
+    /// <summary>The request line (path and query) is longer than the service reads.</summary>
+    public const string UriTooLong = "E414001";
+
     /// <summary>The body is not sent as application/json.</summary>
     public const string UnsupportedMediaType = "E415001";
 
-    /// <summary>Too many failed log-ins from this address or for this user name; see Retry-After.</summary>
+    /// <summary>The request headers are more or larger than the service reads.</summary>
+    public const string HeadersTooLarge = "E431001";
+
+    /// <summary>Too many failed log-ins for this user name (from this address, or from all); see Retry-After.</summary>
     public const string TooManyLogInFailures = "E429001";
 
     /// <summary>Every password-hashing slot is busy; try again shortly (see Retry-After).</summary>

@@ -100,6 +100,7 @@ public static class DesktopHost
             // After the step, so the sounds this frame started are in the mix handed to the device.
             audio?.Pump();
             if (frame == 1) wall.Start();
+            CursorLock.Update(world);
             cursor.Apply(world.Input);
             renderer.Statistics.RecordFrameAllocation(GC.GetAllocatedBytesForCurrentThread() - allocated);
             if (options.Frames > 0 && frame >= options.Frames) break;
@@ -132,7 +133,10 @@ public static class DesktopHost
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Brings the system cursor in line with the input model's lock and visibility, changing it only when they change.</summary>
+    /// <summary>
+    /// Brings the system cursor in line with the input model's lock and visibility, changing it only when they change.
+    /// Locked: captured and hidden, with relative motion (Raylib's mouse delta keeps coming); unlocked: shown or hidden.
+    /// </summary>
     private sealed class CursorState
     {
         private bool? _locked;
@@ -140,9 +144,13 @@ public static class DesktopHost
 
         public void Apply(Engine.Input input)
         {
-            if (_locked == input.CursorLocked && _visible == input.CursorVisible) return;
-            if (input.CursorLocked) Raylib.DisableCursor();
-            else if (_locked == true) Raylib.EnableCursor();
+            var lockChanged = _locked != input.CursorLocked;
+            if (!lockChanged && _visible == input.CursorVisible) return;
+            if (lockChanged)
+            {
+                if (input.CursorLocked) Raylib.DisableCursor();
+                else if (_locked == true) Raylib.EnableCursor();
+            }
             if (!input.CursorLocked)
             {
                 if (input.CursorVisible) Raylib.ShowCursor();

@@ -8,6 +8,7 @@ using Koban.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Koban.Server;
 
@@ -25,9 +26,19 @@ public static class KobanApp
             k.Limits.MaxConcurrentConnections = options.MaxConnections;
             k.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
             k.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
-            k.ConfigureEndpointDefaults(listen => listen.Use(connectionLimits.Use));
+
+            // One action: a second call would replace the first. Connections over the limits are dropped before
+            // their bytes pass through the refusal rewriter.
+            k.ConfigureEndpointDefaults(listen =>
+            {
+                listen.Use(connectionLimits.Use);
+                listen.Use(RefusalBodies.Use);
+            });
         });
         builder.Services.AddSingleton(connectionLimits);
+        // The framework's own request and routing logs (below Warning) carry the raw decoded path; the service's
+        // request line, escaped, stands in for them.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.ConfigureHttpJsonOptions(json => WireJson.Apply(json.SerializerOptions));
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(_ => StoreFactory.Create(options));
@@ -65,6 +76,7 @@ public static class KobanApp
     public static async Task InitializeAsync(WebApplication app, CancellationToken ct = default)
     {
         await app.Services.GetRequiredService<IKobanStore>().InitializeAsync(ct);
+        await app.Services.GetRequiredService<LogInThrottle>().LoadSecretAsync(ct);
         await app.Services.GetRequiredService<AdCatalogue>().SeedAsync(ct);
     }
 }

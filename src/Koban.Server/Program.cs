@@ -12,7 +12,6 @@ public static class Program
     public static async Task Main(string[] args)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         var options = new ServerOptions();
         builder.Configuration.GetSection("Koban").Bind(options);
         var app = KobanApp.Build(builder, options);
@@ -20,7 +19,7 @@ public static class Program
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Koban.Server");
         if (logger.IsEnabled(LogLevel.Information))
         {
-            logger.LogInformation("Storage: {Storage}", StoreFactory.Describe(options));
+            logger.LogInformation("Storage: {Storage}", Koban.Server.Http.LogText.Escape(StoreFactory.Describe(options)));
         }
 
         await app.RunAsync();

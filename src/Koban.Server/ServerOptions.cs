@@ -23,8 +23,20 @@ public sealed class ServerOptions
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 
-    /// <summary>Failed log-ins per client address or per user name within <see cref="LogInFailureWindow"/> before 429.</summary>
+    /// <summary>Failed log-ins per user name from one client address within <see cref="LogInFailureWindow"/> before 429.</summary>
     public int LogInFailureLimit { get; set; } = 10;
+
+    /// <summary>Failed log-ins per user name from all addresses together within the window before 429.</summary>
+    public int LogInNameFailureLimit { get; set; } = 100;
+
+    /// <summary>Failed log-ins per client address over all user names within the window before 429; 0 turns it off.</summary>
+    public int LogInAddressFailureLimit { get; set; } = 100;
+
+    /// <summary>
+    /// Base64 of at least 32 random bytes: the secret under which log-in keys are hashed. Unset, the service makes
+    /// one once from the system's CSPRNG and keeps it in the database's settings (shared by every instance).
+    /// </summary>
+    public string? LogInKeySecret { get; set; }
 
     public TimeSpan LogInFailureWindow { get; set; } = TimeSpan.FromMinutes(15);
 
@@ -97,6 +109,9 @@ public sealed class ServerOptions
         Require(SessionLifetime >= TimeSpan.FromMinutes(1), "SessionLifetime must be at least one minute.");
         Require(MaxBodyBytes is >= 1024 and <= 16 * 1024 * 1024, "MaxBodyBytes must be between 1 KiB and 16 MiB.");
         Require(LogInFailureLimit >= 1, "LogInFailureLimit must be at least 1.");
+        Require(LogInNameFailureLimit >= 1, "LogInNameFailureLimit must be at least 1.");
+        Require(LogInAddressFailureLimit >= 0, "LogInAddressFailureLimit must not be negative.");
+        Require(LogInKeySecret is null or "" || IsSecret(LogInKeySecret), "LogInKeySecret must be base64 of at least 32 bytes.");
         Require(LogInFailureWindow >= TimeSpan.FromSeconds(1), "LogInFailureWindow must be at least one second.");
         Require(PasswordIterations >= 100_000, "PasswordIterations must be at least 100000.");
         Require(HashSlots >= 1, "HashSlots must be at least 1.");
@@ -110,6 +125,12 @@ public sealed class ServerOptions
         Require(RegistrationWindow >= TimeSpan.FromSeconds(1), "RegistrationWindow must be at least one second.");
         Require(MaxRecordsPerOwner >= 1, "MaxRecordsPerOwner must be at least 1.");
         Require(MaxQueryAnswerBytes >= 64 * 1024, "MaxQueryAnswerBytes must be at least 64 KiB.");
+    }
+
+    private static bool IsSecret(string value)
+    {
+        var bytes = new byte[value.Length];
+        return Convert.TryFromBase64String(value, bytes, out var written) && written >= 32;
     }
 
     private static void Require(bool condition, string message)

@@ -43,33 +43,60 @@ internal sealed class BackendHosting : IDisposable
         return false;
     }
 
-    /// <summary>Connects <paramref name="world"/> to <paramref name="url"/>, or starts the embedded service when it is null.</summary>
+    /// <summary>
+    /// Connects <paramref name="world"/> to <paramref name="url"/>, or launches the embedded service when it is null.
+    /// Nothing here waits: the embedded service's port is bound at once and it starts in the background, so
+    /// requests sent meanwhile wait for it in the port's backlog.
+    /// </summary>
     public static BackendHosting Start(World world, Uri? url)
     {
         if (url is not null) return new BackendHosting(null, Register(world, url));
-        EmbeddedServer? server = null;
         try
         {
             var database = Path.Combine(world.Device.EnsureDataDirectory(), DatabaseFileName);
-            server = EmbeddedServer.StartAsync(new ServerOptions { DatabasePath = database, RequestLogging = false }).GetAwaiter().GetResult();
+            var server = EmbeddedServer.Launch(new ServerOptions { DatabasePath = database, RequestLogging = false, LogInAddressFailureLimit = 0 });
             world.Log.Info($"Embedded backend service started on its database {database}.");
+            _ = ReportFailedStartAsync(world, server);
             return new BackendHosting(server, Register(world, server.BaseAddress));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // The catch game needs no service: play on, with the online screens reporting it unreachable.
-            world.Log.Error($"The embedded backend service did not start ({e.GetType().Name}: {e.Message}); online features are unavailable.");
-            if (server is not null) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            ReportUnavailable(world, e);
             return new BackendHosting(null, Register(world, s_unreachable));
         }
     }
 
+    /// <summary>Completes when the embedded service has stopped (at once without one).</summary>
+    public Task Stopped { get; private set; } = Task.CompletedTask;
+
     private static OnlineServices Register(World world, Uri url) =>
         OnlineServices.Register(world, url, advertising: AdvertisingSettings.FromEnvironment(Environment.GetEnvironmentVariable));
 
+    // The catch game needs no service: play on, with the online screens reporting it unreachable.
+    private static void ReportUnavailable(World world, Exception e) =>
+        world.Log.Error($"The embedded backend service did not start ({e.GetType().Name}: {e.Message}); online features are unavailable.");
+
+    private static async Task ReportFailedStartAsync(World world, EmbeddedServer server)
+    {
+        try
+        {
+            await server.Ready;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The port closes with the failed start, so the client sees the service as unreachable.
+            ReportUnavailable(world, e);
+        }
+    }
+
+    /// <summary>
+    /// Ends the client and begins the embedded service's stop without waiting for it (<see cref="Stopped"/>
+    /// completes with it). A process that exits meanwhile loses nothing: every acknowledged write is already
+    /// committed to the database's write-ahead log.
+    /// </summary>
     public void Dispose()
     {
         _online.Dispose();
-        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (_server is not null) Stopped = _server.DisposeAsync().AsTask();
     }
 }

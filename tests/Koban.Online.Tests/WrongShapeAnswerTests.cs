@@ -149,4 +149,27 @@ public sealed class WrongShapeAnswerTests
         if (stuck) Assert.Equal(ErrorCodes.BadResponse, result.Error?.Code);
         else Assert.Equal(["r1", "r2", "r3"], result.Value.Select(static r => r.ObjectId));
     }
+
+    [Fact]
+    public async Task A_service_that_never_answers_ends_every_request_in_one_time_out_callback()
+    {
+        await using var peer = new FakePeer(rawResponse: null);
+        using var host = new TestHost(rethrowErrors: true);
+        using var http = new BackendHttpClient(peer.BaseAddress, TimeSpan.FromMilliseconds(300));
+        using var backend = new BackendClient(host.World, http);
+        var calls = new List<string?>();
+        backend.SignUp(new BackendUser { UserName = "ann", Password = "password1" }, e => calls.Add(e?.Code));
+        backend.LogIn("ann", "password1", e => calls.Add(e?.Code));
+        backend.Find(new BackendQuery("HiScore"), (_, e) => calls.Add(e?.Code));
+        backend.Save(new BackendRecord("HiScore"), e => calls.Add(e?.Code));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (backend.Pending > 0 && DateTime.UtcNow < deadline)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        host.Step(3);
+
+        Assert.Equal([ErrorCodes.Timeout, ErrorCodes.Timeout, ErrorCodes.Timeout, ErrorCodes.Timeout], calls);
+    }
 }

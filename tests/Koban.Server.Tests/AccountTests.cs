@@ -51,8 +51,7 @@ public sealed class AccountTests
 
         Assert.Single(attempts, a => a.IsSuccess);
         Assert.All(attempts.Where(a => !a.IsSuccess), a => Assert.Equal(ErrorCodes.UserNameTaken, a.Error!.Code));
-        var users = (await h.ReadAllCellsAsync()).Count(c => c == "race");
-        Assert.Equal(1, users);
+        Assert.Equal(1, await h.CountAsync("SELECT COUNT(*) FROM users WHERE user_name = 'race'"));
     }
 
     [SkippableTheory]

@@ -97,7 +97,8 @@ public sealed class RecordTests
         var down = await h.Client.QueryRecordsAsync("Mixed", orderBy: "v", descending: true);
 
         Assert.Equal(["1", "3", "B", "a", "b"], up.Value.Select(r => r.Fields["v"].ToString()));
-        Assert.Equal(["b", "a", "B", "3", "1"], down.Value.Select(r => r.Fields["v"].ToString()));
+        Assert.Equal(["3", "1", "b", "a", "B"], down.Value.Select(r => r.Fields["v"].ToString()));
+        Assert.Equal(["3", "1"], (await h.Client.QueryRecordsAsync("Mixed", orderBy: "v", descending: true, limit: 2)).Value.Select(r => r.Fields["v"].ToString()));
     }
 
     [SkippableTheory]
@@ -135,17 +136,30 @@ public sealed class RecordTests
         Assert.Equal(code, (await ServiceHarness.ReadErrorAsync(response)).Code);
     }
 
-    [SkippableFact]
-    public async Task Record_sizes_are_bounded()
+    [SkippableTheory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Record_sizes_are_bounded(string store)
     {
-        await using var h = await ServiceHarness.StartAsync(StoreKinds.Sqlite);
-        var owner = BackendCredentials.ForInstallation((await h.Client.RegisterInstallationAsync()).Value);
+        var clock = new ManualClock(DateTimeOffset.FromUnixTimeSeconds(1_800_000_000));
+        await using var h = await ServiceHarness.StartAsync(store, o => o.TimeProvider = clock);
+        var install = (await h.Client.RegisterInstallationAsync()).Value;
+        var owner = BackendCredentials.ForInstallation(install);
         var many = Enumerable.Range(0, 64).ToDictionary(i => "f" + i, i => (FieldValue)(double)i);
         var created = await h.Client.SaveRecordAsync(owner, "Wide", many);
         Assert.True(created.IsSuccess);
+        clock.Advance(TimeSpan.FromMinutes(1));
 
-        Assert.Equal(ErrorCodes.InvalidInput, (await h.Client.SaveRecordAsync(owner, "Wide", Fields(("extra", 1.0)), created.Value.ObjectId)).Error?.Code);
-        Assert.Equal(64, (await h.Client.GetRecordAsync("Wide", created.Value.ObjectId)).Value.Fields.Count - 1);
+        // A PUT past the cap is the documented 400 on either database, and it changes nothing, not even the time.
+        using (var past = await h.SendJsonAsync(HttpMethod.Put, ApiRoutes.Record("Wide", created.Value.ObjectId), """{"fields":{"extra":1}}""", $"Installation {install.InstallationId}:{install.Secret}"))
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, past.StatusCode);
+            Assert.Equal(ErrorCodes.InvalidInput, (await ServiceHarness.ReadErrorAsync(past)).Code);
+        }
+
+        var after = (await h.Client.GetRecordAsync("Wide", created.Value.ObjectId)).Value;
+        Assert.Equal(64, after.Fields.Count - 1);
+        Assert.Equal(created.Value.UpdatedAt, after.UpdatedAt);
+        Assert.True((await h.Client.SaveRecordAsync(owner, "Wide", Fields(("f0", 7.0)), created.Value.ObjectId)).IsSuccess);
         Assert.True((await h.Client.SaveRecordAsync(owner, "Long", Fields(("s", new string('x', 512))))).IsSuccess);
         Assert.Equal(ErrorCodes.InvalidInput, (await h.Client.SaveRecordAsync(owner, "Long", Fields(("s", new string('x', 513))))).Error?.Code);
     }

@@ -149,19 +149,27 @@ public sealed class SecurityTests
         Assert.Equal(ErrorCodes.TooManyLogInFailures, (await h.Client.LogInAsync("target", "password1")).Error?.Code);
     }
 
-    [SkippableFact]
-    public async Task A_good_log_in_clears_the_name_but_not_the_address()
+    [SkippableTheory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task A_good_log_in_clears_the_pair_but_not_the_address(string store)
     {
-        await using var h = await ServiceHarness.StartAsync(StoreKinds.Sqlite, o => o.LogInFailureLimit = 3);
+        await using var h = await ServiceHarness.StartAsync(store, o =>
+        {
+            o.LogInFailureLimit = 3;
+            o.LogInAddressFailureLimit = 3;
+        });
         await h.Client.SignUpAsync("forgetful", "password1");
         await h.Client.SignUpAsync("someone", "password1");
         await h.Client.LogInAsync("forgetful", "wrong-one");
         await h.Client.LogInAsync("forgetful", "wrong-two");
 
         Assert.True((await h.Client.LogInAsync("forgetful", "password1")).IsSuccess);
+
+        // What stays: the two failures under the name and under the address, as keyed hashes, never the name itself.
         var cells = await h.ReadAllCellsAsync();
-        Assert.DoesNotContain("user:forgetful", cells);
-        Assert.Equal(2, cells.Count(c => c.StartsWith("ip:", StringComparison.Ordinal)));
+        Assert.Equal(2, cells.Count(c => c.Contains("forgetful", StringComparison.Ordinal)));
+        Assert.Equal(4, await h.CountAsync("SELECT COUNT(*) FROM login_failures"));
+        Assert.Equal(0, await h.CountAsync("SELECT COUNT(*) FROM login_failures WHERE failure_key LIKE '%:%'"));
 
         // The address keeps its count: one more mistake under any name and it is refused for every name.
         await h.Client.LogInAsync("forgetful", "wrong-three");

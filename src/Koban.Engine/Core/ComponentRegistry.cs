@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace Koban.Engine;
 
@@ -38,9 +39,14 @@ public sealed class ComponentRegistry<T> : IComponentRegistry, IEnumerable<T> wh
 
     public Enumerator GetEnumerator() => new(_items);
 
+    /// <summary>The held items in creation order with nulls for the removed ones, for the engine's hottest walks.</summary>
+    internal ReadOnlySpan<T?> Items => CollectionsMarshal.AsSpan(_items);
+
     IEnumerator<T> IEnumerable<T>.GetEnumerator()
     {
-        foreach (var item in this) yield return item;
+        var count = _items.Count;
+        for (var i = 0; i < count && i < _items.Count; i++)
+            if (_items[i] is { } item) yield return item;
     }
 
     IEnumerator IEnumerable.GetEnumerator() => ((IEnumerable<T>)this).GetEnumerator();
@@ -72,17 +78,15 @@ public sealed class ComponentRegistry<T> : IComponentRegistry, IEnumerable<T> wh
     }
 
     /// <summary>Walks the components held when the walk began, in creation order.</summary>
-    public struct Enumerator
+    public ref struct Enumerator
     {
-        private readonly List<T?> _items;
-        private readonly int _count;
-        private int _next;
+        private readonly ReadOnlySpan<T?> _items;
+        private int _index;
 
         internal Enumerator(List<T?> items)
         {
-            _items = items;
-            _count = items.Count;
-            _next = 0;
+            _items = CollectionsMarshal.AsSpan(items);
+            _index = -1;
             Current = null!;
         }
 
@@ -90,9 +94,9 @@ public sealed class ComponentRegistry<T> : IComponentRegistry, IEnumerable<T> wh
 
         public bool MoveNext()
         {
-            while (_next < _count && _next < _items.Count)
+            while (++_index < _items.Length)
             {
-                if (_items[_next++] is { } item)
+                if (_items[_index] is { } item)
                 {
                     Current = item;
                     return true;

@@ -17,6 +17,9 @@ public sealed partial class Input
     private InputSnapshot _current = new();
     private InputSnapshot _previous = new();
     private InputSettings _settings = InputSettings.CreateDefault();
+    private bool _cursorLocked;
+    private bool _cursorVisible = true;
+    private bool _cursorFreed;
 
     internal Input(World world)
     {
@@ -41,11 +44,38 @@ public sealed partial class Input
         }
     }
 
-    /// <summary>Whether the cursor is to be locked to the game window (hidden motion still reports <see cref="MouseDelta"/>). The window applies it.</summary>
-    public bool CursorLocked { get; set; }
+    /// <summary>
+    /// Whether the cursor is to be locked to the game window: hidden, its motion still reported by <see cref="MouseDelta"/>.
+    /// The window applies it. Reads false while the player has freed the cursor (<see cref="CursorFreed"/>); setting it,
+    /// even to the value it has, ends that.
+    /// </summary>
+    public bool CursorLocked
+    {
+        get => _cursorLocked && !_cursorFreed;
+        set
+        {
+            _cursorLocked = value;
+            _cursorFreed = false;
+        }
+    }
 
-    /// <summary>Whether the system cursor is to be drawn. The window applies it.</summary>
-    public bool CursorVisible { get; set; } = true;
+    /// <summary>Whether the system cursor is to be drawn; always while the player has freed a locked cursor. The window applies it.</summary>
+    public bool CursorVisible
+    {
+        get => _cursorVisible || _cursorFreed;
+        set => _cursorVisible = value;
+    }
+
+    /// <summary>
+    /// The player has freed the cursor the game locked (Escape, in the window): it reads unlocked and visible, so look
+    /// and fire stop, until the window locks it again on a click in the game or game code sets <see cref="CursorLocked"/>.
+    /// Only a locked cursor can be freed; headless runs never free it.
+    /// </summary>
+    public bool CursorFreed
+    {
+        get => _cursorFreed;
+        set => _cursorFreed = value && _cursorLocked;
+    }
 
     /// <summary>This frame's raw device state (window pixels, y down), for tools and the UI layer.</summary>
     public InputSnapshot Snapshot => _current;

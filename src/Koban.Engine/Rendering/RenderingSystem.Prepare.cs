@@ -45,7 +45,7 @@ public sealed partial class RenderingSystem
         var frustum = new Frustum(list.ViewProjection);
         var forward = camera.Transform.Forward;
         var eye = list.Position;
-        foreach (var renderer in _renderers)
+        foreach (var renderer in _renderers.Items)
         {
             if (renderer is not MeshRenderer { IsActiveAndEnabled: true } r) continue;
             if (r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly || !camera.DrawsLayer(r.SceneObject.Layer)) continue;
@@ -105,7 +105,7 @@ public sealed partial class RenderingSystem
         var box = Bounds.FromMinMax(new Vector3(c.X - radius, c.Y - radius, zNear), new Vector3(c.X + radius, c.Y + radius, zFar));
         shadow.LightViewProjection = lightView * Orthographic(box.Min, box.Max);
         shadow.TexelWorldSize = texel;
-        foreach (var renderer in _renderers)
+        foreach (var renderer in _renderers.Items)
         {
             if (renderer is not MeshRenderer { IsActiveAndEnabled: true } r || r.ShadowCastingMode == ShadowCastingMode.Off) continue;
             var mesh = r.Mesh;

@@ -51,6 +51,9 @@ public sealed partial class GuiSystem : WorldSystem
     /// <summary>What the last repaint pass recorded, in drawing order.</summary>
     public IReadOnlyList<GuiDrawCommand> DrawCommands => _commands;
 
+    /// <summary>A control took this frame's pointer press (a button or a text field under it), so game input leaves it alone.</summary>
+    public bool PointerDownUsed { get; private set; }
+
     /// <summary>Declaration index (among text and password fields) of the field with keyboard focus, or −1.</summary>
     public int KeyboardFocus => _keyboardFocus;
 
@@ -68,6 +71,7 @@ public sealed partial class GuiSystem : WorldSystem
 
     protected internal override void Step()
     {
+        PointerDownUsed = false;
         var components = _world.GuiComponents;
         if (components.Count == 0)
         {
@@ -126,7 +130,11 @@ public sealed partial class GuiSystem : WorldSystem
             _commands.Clear();
             _commands.AddRange(_recording);
         }
-        if (kind == GuiEventKind.PointerDown && !_focusTakenThisEvent) _keyboardFocus = -1;
+        if (kind == GuiEventKind.PointerDown)
+        {
+            PointerDownUsed = e.Kind == GuiEventKind.Used;
+            if (!_focusTakenThisEvent) _keyboardFocus = -1;
+        }
         if (kind == GuiEventKind.PointerUp) _hotControl = -1;
         if (e.Kind == GuiEventKind.KeyDown && e.Key == Key.Tab && _focusableCount > 0)
         {

@@ -23,10 +23,10 @@ internal static class CatchSounds
     /// <summary>A soft pop: a ball lands on the paddle.</summary>
     public static AudioClip Pop() => Synth.Tone("pop", Synth.Sine, 660, new Envelope(0.002f, 0.07f, 0f, 0.04f), 0.08, 0.7f);
 
-    /// <summary>A bright double clink: a gold coin.</summary>
+    /// <summary>A bright double clink: a gold coin. The commonest catch, so it peaks no higher than the game-over tune.</summary>
     public static AudioClip Clink() => Synth.Render("clink", 0.45, t =>
-        0.5f * Decay(t, 30) * (Synth.Sine(t, 1318.5) + 0.5f * Synth.Sine(t, 3520))
-        + (t < 0.07 ? 0f : 0.55f * Decay(t - 0.07, 9) * (Synth.Sine(t, 2637) + 0.3f * Synth.Sine(t, 3951))));
+        0.3f * Decay(t, 30) * (Synth.Sine(t, 1318.5) + 0.5f * Synth.Sine(t, 3520))
+        + (t < 0.07 ? 0f : 0.33f * Decay(t - 0.07, 9) * (Synth.Sine(t, 2637) + 0.3f * Synth.Sine(t, 3951))));
 
     /// <summary>A dull knock: a pot, worth nothing.</summary>
     public static AudioClip Knock() => Synth.Render("knock", 0.3, t =>

@@ -28,8 +28,11 @@ public sealed class FarItemLook : Component
     private Vector3 m_ModelPosition;
     private Vector3 m_HaloScale = Vector3.One;
     private Vector3 m_HaloPosition;
+    private float m_Applied = float.NaN;
+    private Quaternion m_Facing;
 
-    protected override void OnStarted()
+    // On creation, so the copy's very first frame (spawned late in a frame, it starts in the next) already looks right.
+    protected override void OnCreated()
     {
         if (model.Alive() is { } m) (m_ModelScale, m_ModelPosition) = (m.LocalScale, m.LocalPosition);
         if (halo.Alive() is { } h) (m_HaloScale, m_HaloPosition) = (h.LocalScale, h.LocalPosition);
@@ -45,6 +48,9 @@ public sealed class FarItemLook : Component
         var view = camera.Transform;
         var distance = Vector3.Distance(view.Position, Transform.Position);
         var scale = Math.Clamp(distance / fullSizeDistance, 1f, maxScale);
+        // Most frames change nothing: the item is at its true size by the tray, or at the largest far away.
+        if (scale == m_Applied && view.Rotation == m_Facing) return;
+        (m_Applied, m_Facing) = (scale, view.Rotation);
         // Grown about the halo's lowest point, so the enlarged look stands on the lane instead of sinking into it.
         var lift = new Vector3(0f, (scale - 1f) * m_HaloScale.Y * 0.5f, 0f);
         if (model.Alive() is { } m)

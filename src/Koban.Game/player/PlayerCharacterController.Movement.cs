@@ -14,7 +14,7 @@ public partial class PlayerCharacterController
         m_GroundNormal = Vector3.UnitY;
         if (Time.Time < m_LastTimeJumped + k_JumpGroundingPreventionTime) return;
         if (!World.Physics.CapsuleCast(GetCapsuleBottomHemisphere(), GetCapsuleTopHemisphere(body.Height), body.Radius, -Vector3.UnitY,
-                out var hit, chosenGroundCheckDistance, groundCheckLayers, TriggerMode.Ignore, body))
+                out var hit, chosenGroundCheckDistance, groundCheckLayers, TriggerMode.Ignore, SceneObject))
             return;
         m_GroundNormal = hit.Normal;
         if (Vector3.Dot(hit.Normal, Transform.Up) > 0f && IsNormalUnderSlopeLimit(m_GroundNormal))
@@ -85,7 +85,7 @@ public partial class PlayerCharacterController
         m_LatestImpactSpeed = Vector3.Zero;
         var speed = characterVelocity.Length();
         if (speed > 0f && World.Physics.CapsuleCast(capsuleBottomBeforeMove, capsuleTopBeforeMove, body.Radius, characterVelocity / speed,
-                out var hit, speed * dt, LayerMask.All, TriggerMode.Ignore, body))
+                out var hit, speed * dt, LayerMask.All, TriggerMode.Ignore, SceneObject))
         {
             // Keep the velocity out of what was hit: a ceiling ends the rise, a wall leaves the slide.
             m_LatestImpactSpeed = characterVelocity;
@@ -107,7 +107,7 @@ public partial class PlayerCharacterController
             {
                 var overlaps = m_Overlaps ??= [];
                 var count = World.Physics.OverlapCapsule(GetCapsuleBottomHemisphere(), GetCapsuleTopHemisphere(capsuleHeightStanding), body.Radius,
-                    overlaps, LayerMask.All, TriggerMode.Ignore, body);
+                    overlaps, LayerMask.All, TriggerMode.Ignore, SceneObject);
                 overlaps.Clear();
                 if (count > 0) return false;
             }

@@ -12,6 +12,9 @@ internal static class AccountScreen
     public static readonly Color HintInk = Color.FromHex("#8A8FA0");
     public static readonly Color PanelColor = Color.FromHex("#26304A");
 
+    /// <summary>Captions and English subtitles beside the main texts.</summary>
+    public static readonly Color QuietInk = Color.FromHex("#B8BCCB");
+
     /// <summary>A camera that only clears to the backdrop colour, and the scene's canvas.</summary>
     public static UiRoot Backdrop(Scene scene)
     {
@@ -19,11 +22,12 @@ internal static class AccountScreen
         return CatchScreen.AddCanvas(scene);
     }
 
-    /// <summary>The backdrop, the canvas and a title across the top.</summary>
-    public static UiRoot Titled(Scene scene, string title)
+    /// <summary>The backdrop, the canvas and a title across the top with its English under it, as on the title screen.</summary>
+    public static UiRoot Titled(Scene scene, string title, string english)
     {
         var canvas = Backdrop(scene);
-        CatchScreen.Text(canvas, "Title", title, 44f, CatchScreen.Top, new Vector2(0f, -70f), new Vector2(900f, 70f));
+        CatchScreen.Text(canvas, "Title", title, 44f, CatchScreen.Top, new Vector2(0f, -62f), new Vector2(900f, 64f));
+        CatchScreen.Text(canvas, "Subtitle", english, 22f, CatchScreen.Top, new Vector2(0f, -106f), new Vector2(600f, 30f), color: QuietInk);
         return canvas;
     }
 
@@ -31,6 +35,8 @@ internal static class AccountScreen
     public static void CurrentUser(Scene scene, UiRoot canvas, Vector2 anchor, Vector2 position, float fontSize)
     {
         var text = CatchScreen.Text(canvas, "CurrentUser_Text", "", fontSize, anchor, position, new Vector2(1000f, fontSize * 2f));
+        // A user name is text from the service, never markup.
+        text.RichText = false;
         scene.CreateObject("CurrentUser").Add<getCurrentUser>().CurrentUser_Text = text.SceneObject;
     }
 

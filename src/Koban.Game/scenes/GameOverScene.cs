@@ -23,7 +23,7 @@ public sealed class GameOverScene : IGameScene
         var board = scene.CreateObject("Game Over Board").Add<GameOverBoard>();
         board.finalScoreText = CatchScreen.Text(canvas, "Final Score Text", "", 48f, CatchScreen.Centre, new Vector2(150f, 90f), new Vector2(300f, 60f), color: Palette.Gold);
         board.bestScoreText = CatchScreen.Text(canvas, "Best Score Text", "", 48f, CatchScreen.Centre, new Vector2(150f, 10f), new Vector2(300f, 60f), color: Palette.Gold);
-        board.newBestText = CatchScreen.Text(canvas, "New Best Text", "新記録！ New best!", 30f, CatchScreen.Centre, new Vector2(0f, -55f), new Vector2(600f, 40f), color: Palette.Yellow);
+        board.newBestText = CatchScreen.Text(canvas, "New Best Text", "新記録！ New best!", 30f, CatchScreen.Centre, new Vector2(0f, -62f), new Vector2(600f, 36f), color: Palette.Yellow);
 
         var replay = CatchScreen.Button(canvas, "Replay Button", "もう一度  Replay", CatchScreen.Centre, new Vector2(0f, -130f), new Vector2(360f, 70f));
         replay.Clicked.Add(replay.SceneObject.Add<ButtonScript>().ReplayGame);

@@ -10,10 +10,10 @@ public sealed class LogOutScene : IGameScene
 
     public void Build(Scene scene)
     {
-        var canvas = AccountScreen.Titled(scene, "ログイン中");
+        var canvas = AccountScreen.Titled(scene, "ログイン中", "LOGGED IN");
         AccountScreen.CurrentUser(scene, canvas, CatchScreen.Centre, new Vector2(0f, 80f), 30f);
         var logout = scene.CreateObject("Logout").Add<Logout>();
-        var button = CatchScreen.Button(canvas, "LogoutButton", "ログアウト", CatchScreen.Centre, new Vector2(0f, -60f), new Vector2(300f, 76f));
+        var button = CatchScreen.Button(canvas, "LogoutButton", "ログアウト  Log out", CatchScreen.Centre, new Vector2(0f, -60f), new Vector2(320f, 76f));
         button.Clicked.Add(logout.Logout_user);
         scene.CreateObject("QuickStart").Add<QuickStart>();
         AccountScreen.BackToTitle(canvas);

@@ -106,7 +106,7 @@ public sealed class MainScene : IGameScene
         return score;
     }
 
-    /// <summary>The ground, the lane's edges, the red miss line behind the tray and the two gates.</summary>
+    /// <summary>The ground, the lane's edges, the red miss line behind the tray, the far gate and the balls' posts.</summary>
     private static void BuildLane(Scene scene)
     {
         Primitives.Create(scene, PrimitiveShape.Plane, Materials.Lit(Palette.Grass, "Ground"), "Ground", new Vector3(0f, 0f, 20f), new Vector3(6f, 1f, 8f));
@@ -117,18 +117,38 @@ public sealed class MainScene : IGameScene
         Primitives.Create(scene, PrimitiveShape.Cube, Materials.Glowing(Palette.Red, new Color(0.6f, 0.05f, 0.05f), "Miss Line"), "Miss Line",
             new Vector3(0f, 0.02f, FallingItem.k_MissLine), new Vector3(16f, 0.05f, 0.2f));
         AddGate(scene, "Gate", GateZ, 8.8f, 6f);
-        AddGate(scene, "Ball Gate", BallGateZ, 7.8f, 1.8f);
+        AddBallGate(scene, "Ball Gate", BallGateZ, 7.8f, 1.8f);
     }
 
     /// <summary>A red gate across the lane: two posts outside the items' reach and two beams.</summary>
     private static void AddGate(Scene scene, string name, float z, float halfWidth, float height)
     {
-        var red = Materials.Lit(Palette.Red, name);
+        var red = AddPosts(scene, name, z, halfWidth, height);
         var black = Materials.Lit(Palette.Black, name + " Cap");
+        Primitives.Create(scene, PrimitiveShape.Cube, red, name + " Tie", new Vector3(0f, height * 0.8f, z), new Vector3(halfWidth * 2f, 0.35f, 0.4f));
+        Primitives.Create(scene, PrimitiveShape.Cube, black, name + " Top", new Vector3(0f, height + 0.2f, z), new Vector3(halfWidth * 2f + 2f, 0.45f, 0.6f));
+    }
+
+    /// <summary>
+    /// The slow balls' start: two posts crowned with lanterns and nothing across the lane, so no beam near the
+    /// camera hides the items behind it.
+    /// </summary>
+    private static void AddBallGate(Scene scene, string name, float z, float halfWidth, float height)
+    {
+        AddPosts(scene, name, z, halfWidth, height);
+        var lantern = Materials.Glowing(Palette.Orange, Palette.GlowOrange * 0.5f, name + " Lantern");
+        foreach (var side in new[] { -1f, 1f })
+            Primitives.Create(scene, PrimitiveShape.Sphere, lantern, name + (side < 0f ? " Left" : " Right") + " Lantern",
+                new Vector3(side * halfWidth, height + 0.3f, z), new Vector3(0.8f));
+    }
+
+    /// <summary>Two red posts at ±<paramref name="halfWidth"/>; returns their material.</summary>
+    private static Material AddPosts(Scene scene, string name, float z, float halfWidth, float height)
+    {
+        var red = Materials.Lit(Palette.Red, name);
         var post = new Vector3(0.5f, height / 2f, 0.5f);
         Primitives.Create(scene, PrimitiveShape.Cylinder, red, name + " Left Post", new Vector3(-halfWidth, height / 2f, z), post);
         Primitives.Create(scene, PrimitiveShape.Cylinder, red, name + " Right Post", new Vector3(halfWidth, height / 2f, z), post);
-        Primitives.Create(scene, PrimitiveShape.Cube, red, name + " Tie", new Vector3(0f, height * 0.8f, z), new Vector3(halfWidth * 2f, 0.35f, 0.4f));
-        Primitives.Create(scene, PrimitiveShape.Cube, black, name + " Top", new Vector3(0f, height + 0.2f, z), new Vector3(halfWidth * 2f + 2f, 0.45f, 0.6f));
+        return red;
     }
 }

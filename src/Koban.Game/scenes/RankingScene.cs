@@ -18,7 +18,6 @@ public sealed class RankingScene : IGameScene
     private static readonly Vector2 s_side = new(-390f, 0f);
     private static readonly Vector2 s_listCentre = new(235f, -62f);
     private static readonly Vector2 s_listSize = new(740f, 480f);
-    private static readonly Color s_quietInk = Color.FromHex("#B8BCCB");
 
     public string Name => RankingBoard.SceneName;
 
@@ -31,12 +30,12 @@ public sealed class RankingScene : IGameScene
         view.currentScore = static () => Score.score;
 
         view.captionText = CatchScreen.Text(canvas, "Caption", "", 46f, CatchScreen.Top, new Vector2(0f, -55f), new Vector2(760f, 64f), color: Palette.Gold);
-        CatchScreen.Text(canvas, "Subtitle", "RANKING", 22f, CatchScreen.Top, new Vector2(0f, -100f), new Vector2(600f, 30f), color: s_quietInk);
+        CatchScreen.Text(canvas, "Subtitle", "RANKING", 22f, CatchScreen.Top, new Vector2(0f, -100f), new Vector2(600f, 30f), color: AccountScreen.QuietInk);
 
         CatchScreen.Panel(canvas, "SidePanel", CatchScreen.Centre, s_side + new Vector2(0f, -38f), new Vector2(440f, 552f), new Color(0f, 0f, 0f, 0.25f));
-        CatchScreen.Text(canvas, "ScoreCaption", "今回のスコア  This game", 22f, CatchScreen.Centre, s_side + new Vector2(0f, 196f), new Vector2(420f, 32f), color: s_quietInk);
+        CatchScreen.Text(canvas, "ScoreCaption", "今回のスコア  This game", 22f, CatchScreen.Centre, s_side + new Vector2(0f, 196f), new Vector2(420f, 32f), color: AccountScreen.QuietInk);
         view.scoreText = CatchScreen.Text(canvas, "Score", "", 54f, CatchScreen.Centre, s_side + new Vector2(0f, 146f), new Vector2(420f, 64f), color: Palette.Gold);
-        CatchScreen.Text(canvas, "BestCaption", "登録済みのスコア  Your best", 22f, CatchScreen.Centre, s_side + new Vector2(0f, 80f), new Vector2(420f, 32f), color: s_quietInk);
+        CatchScreen.Text(canvas, "BestCaption", "登録済みのスコア  Your best", 22f, CatchScreen.Centre, s_side + new Vector2(0f, 80f), new Vector2(420f, 32f), color: AccountScreen.QuietInk);
         view.bestScoreText = CatchScreen.Text(canvas, "BestScore", "", 38f, CatchScreen.Centre, s_side + new Vector2(0f, 36f), new Vector2(420f, 50f));
         view.nameField = AccountScreen.Field(canvas, "NameField", "名前を入力  Your name", s_side + new Vector2(0f, -40f), new Vector2(400f, 56f), limit: 16);
         view.sendButton = CatchScreen.Button(canvas, "SendButton", "送信  Send", CatchScreen.Centre, s_side + new Vector2(-102f, -128f), new Vector2(196f, 66f));
@@ -59,9 +58,9 @@ public sealed class RankingScene : IGameScene
     {
         var width = (s_listSize.X - 20f) / 2f;
         var strip = CatchScreen.Place(canvas, "Headings", CatchScreen.Centre, centre, new Vector2(width, 30f));
-        Cell(strip, "Rank", 0f, 0.14f, UiAlign.Right, 17f, s_quietInk).Text = "順位";
-        Cell(strip, "Name", 0.19f, 0.7f, UiAlign.Left, 17f, s_quietInk).Text = "名前  Name";
-        Cell(strip, "Score", 0.6f, 0.97f, UiAlign.Right, 17f, s_quietInk).Text = "スコア  Score";
+        Cell(strip, "Rank", 0f, 0.14f, UiAlign.Right, 17f, AccountScreen.QuietInk).Text = "順位";
+        Cell(strip, "Name", 0.19f, 0.7f, UiAlign.Left, 17f, AccountScreen.QuietInk).Text = "名前  Name";
+        Cell(strip, "Score", 0.6f, 0.97f, UiAlign.Right, 17f, AccountScreen.QuietInk).Text = "スコア  Score";
     }
 
     private static SceneObject RowTemplate(World world)
@@ -78,7 +77,7 @@ public sealed class RankingScene : IGameScene
         row.nameText = Cell(rect, "Name", 0.19f, 0.72f, UiAlign.Left, RowFont, CatchScreen.Ink);
         row.scoreText = Cell(rect, "Score", 0.72f, 0.97f, UiAlign.Right, RowFont, CatchScreen.Ink);
         row.messageText = Message(rect, "Message", 0.5f, 1f, UiAlign.Bottom, 30f, CatchScreen.Ink);
-        row.messageSubText = Message(rect, "MessageEnglish", 0f, 0.5f, UiAlign.Top, 22f, s_quietInk);
+        row.messageSubText = Message(rect, "MessageEnglish", 0f, 0.5f, UiAlign.Top, 22f, AccountScreen.QuietInk);
         return template;
     }
 

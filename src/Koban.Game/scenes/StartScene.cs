@@ -14,16 +14,19 @@ public sealed class StartScene : IGameScene
     public const string LogInScene = "LogIn";
     public const string AccountScene = "Loginsignin";
 
+    private const float k_ModelDepth = 30f;
+
     public string Name => SceneNames.StartScene;
 
     public void Build(Scene scene)
     {
-        var camera = CatchScreen.AddCamera(scene, new Vector3(0f, 0f, -10f), Vector3.Zero, 60f, CatchScreen.Backdrop);
+        // A narrow view from afar, so the models at the ends of the row are not stretched by the perspective.
+        var camera = CatchScreen.AddCamera(scene, new Vector3(0f, 0f, -k_ModelDepth), Vector3.Zero, 20f, CatchScreen.Backdrop);
         var models = new ItemModels(scene.World);
         var kinds = Enum.GetValues<ItemKind>();
         for (var i = 0; i < kinds.Length; i++)
         {
-            var at = CatchScreen.AtScreenFraction(camera, new Vector2((i + 1f) / (kinds.Length + 1f), 0.6f), 10f);
+            var at = CatchScreen.AtScreenFraction(camera, new Vector2((i + 1f) / (kinds.Length + 1f), 0.6f), k_ModelDepth);
             CatchScreen.ShowItem(scene, models, kinds[i], at, 1.3f, 30f + 8f * i);
         }
 

@@ -109,7 +109,7 @@ public sealed class RankingRow : Component
     }
 
     /// <summary>One line of plain text: line breaks, tabs and other control characters become spaces.</summary>
-    private static string Plain(string text)
+    internal static string Plain(string text)
     {
         if (!text.AsSpan().ContainsAnyInRange('\0', '\u001f') && !text.Contains('\u007f', StringComparison.Ordinal)) return text;
         return string.Create(text.Length, text, static (span, source) =>

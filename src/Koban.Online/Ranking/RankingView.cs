@@ -10,7 +10,7 @@ namespace Koban.Online.Ranking;
 /// field, the send and close buttons and the top 30. It reads the board and score of the latest submission from
 /// the ranking board; the player's own record is the one whose identifier the device keeps under the board's key.
 /// </summary>
-public sealed class RankingView : Component
+public sealed partial class RankingView : Component
 {
     public const int TopCount = 30;
     public const string LoadingText = "取得中...";
@@ -96,17 +96,23 @@ public sealed class RankingView : Component
         // The score goes one way: from the submission that opened the scene, or from the game on a plain load. A plain
         // load the board refuses shows nothing rather than an earlier submission's score.
         double given;
-        if (m_Board.TakeOpening() || currentScore is null) given = m_Board.LastScore;
-        else if (m_Board.Prepare(0, given = currentScore()) is false) return;
+        if (m_Board.TakeOpening() || currentScore is null)
+        {
+            given = m_Board.LastScore;
+        }
+        else
+        {
+            given = currentScore();
+            if (!m_Board.Prepare(0, given)) return;
+        }
         if (!m_Board.HasSubmission || m_Board.CurrentBoard is not { } settings) return;
         m_Settings = settings;
         m_LastScore = given;
 
         SetInteractable(sendButton, false);
-        SetText(scoreText, RankingBoard.FormatScore(settings, m_LastScore));
+        ShowScore(scoreText, RankingBoard.FormatScore(settings, m_LastScore));
         SetText(captionText, string.Format(CultureInfo.InvariantCulture, "{0}ランキング", settings.displayName));
         SetText(bestScoreText, LoadingText);
-
         SetText(statusText, "");
         // A save from an earlier opening of the board may still be on its way; its identifier decides which record is ours.
         if (m_Board.IsSaving(settings.className)) StartRoutine(AfterEarlierSave(settings.className));
@@ -174,9 +180,10 @@ public sealed class RankingView : Component
             return;
         }
         var readable = TryReadScore(record, out var recorded, out var text);
-        SetText(bestScoreText, readable ? RankingBoard.FormatScore(m_Settings!, recorded) : ErrorText);
-        if (record.GetString(NameField) is { } name && nameField.Alive() is { } field)
-            field.Text = field.CharacterLimit > 0 && name.Length > field.CharacterLimit ? name[..field.CharacterLimit] : name;
+        ShowScore(bestScoreText, readable ? RankingBoard.FormatScore(m_Settings!, recorded) : ErrorText);
+        // The field takes one line of what it could have been typed as.
+        if (record.GetString(NameField) is { } stored && nameField.Alive() is { } field)
+            field.Text = RankingRow.Plain(Beginning(stored, field.CharacterLimit));
         // A record whose score cannot be read may be replaced by any score.
         var better = !readable || RankingBoard.IsBetter(m_Settings!, m_LastScore, recorded);
         var recordedText = readable ? RankingBoard.FormatScore(m_Settings!, recorded) : text;
@@ -221,82 +228,6 @@ public sealed class RankingView : Component
         });
     }
 
-    /// <summary>Sends the last score under the typed name, over the player's own record when there is one; only while the send button is on.</summary>
-    public void Send()
-    {
-        if (m_Settings is not { } settings || m_Board is not { } board || sendButton.Alive() is { Interactable: false }) return;
-        SetInteractable(sendButton, false);
-        m_BestBeforeSend = bestScoreText.Alive()?.Text ?? "";
-        SetText(bestScoreText, SendingText);
-        SetText(statusText, "");
-        var record = m_OwnRecord ?? new BackendRecord(settings.className) { ObjectId = m_StoredId };
-        var typed = nameField.Alive()?.Text ?? "";
-        record.Set(NameField, typed.Length == 0 ? RankingBoard.NamelessName : typed);
-        record.Set(ScoreField, m_LastScore);
-        // The board outlives this scene: a board opened again before the answer waits for it.
-        board.SaveStarted(settings.className);
-        Backend.Save(record, error =>
-        {
-            if (error is null)
-            {
-                Sent(board, settings, record);
-                return;
-            }
-            // The service refused the save (a record deleted, another device's, or a passing fault): once more, as a
-            // new record. A failure that never reached the service would only fail again, and a time-out or an
-            // unreadable answer may have saved it: a new record then would be a second one.
-            if (IsUncertain(error.Code))
-            {
-                SendFailed(board, settings, error);
-                return;
-            }
-            var refusedId = record.ObjectId;
-            record.ObjectId = "";
-            Backend.Save(record, retry =>
-            {
-                if (retry is null)
-                {
-                    Sent(board, settings, record);
-                    return;
-                }
-                // Nothing was saved: the next send goes to the same record again.
-                record.ObjectId = refusedId;
-                SendFailed(board, settings, retry);
-            });
-        });
-    }
-
-    private void Sent(RankingBoard board, RankingSettings settings, BackendRecord record)
-    {
-        var prefs = World.Device.Prefs;
-        prefs.SetString(RankingBoard.DeviceKey(settings.className), record.ObjectId);
-        prefs.Save();
-        board.SaveEnded(settings.className);
-        if (!this.IsAlive()) return;
-        m_OwnRecord = record;
-        m_StoredId = record.ObjectId;
-        SetText(bestScoreText, RankingBoard.FormatScore(settings, m_LastScore));
-        LoadTop();
-    }
-
-    private void SendFailed(RankingBoard board, RankingSettings settings, ErrorBody error)
-    {
-        board.SaveEnded(settings.className);
-        Log.Error("スコアの送信に失敗: " + error.Message);
-        if (!this.IsAlive()) return;
-        SetText(bestScoreText, m_BestBeforeSend);
-        SetText(statusText, SendFailedText + "\n" + ErrorTexts.ForPlayer(error));
-        SetInteractable(sendButton, true);
-    }
-
-    /// <summary>Unloads the board scene and, when the game gives its current score, submits it to board 0 again.</summary>
-    public void Close()
-    {
-        SetInteractable(closeButton, false);
-        World.Scenes.Unload(SceneObject.Scene?.Name ?? RankingBoard.SceneName);
-        if (currentScore is not null && m_Board.Alive() is { } board) board.SendScoreAndShowRanking(0, currentScore());
-    }
-
     private bool TryReadScore(BackendRecord record, out double value, out string text)
     {
         value = 0;
@@ -316,8 +247,12 @@ public sealed class RankingView : Component
         return false;
     }
 
-    private static bool IsUncertain(string code) =>
-        code is ErrorCodes.NetworkError or ErrorCodes.Timeout or ErrorCodes.Cancelled or ErrorCodes.BadResponse;
+    /// <summary>At most <paramref name="limit"/> characters from the start (no limit when 0), never half a surrogate pair.</summary>
+    private static string Beginning(string text, int limit)
+    {
+        if (limit <= 0 || text.Length <= limit) return text;
+        return text[..(char.IsHighSurrogate(text[limit - 1]) ? limit - 1 : limit)];
+    }
 
     private RankingRow? AddRow()
     {
@@ -329,6 +264,14 @@ public sealed class RankingView : Component
     {
         if (listContent.Alive() is not { } content) return;
         foreach (var child in content.Children) World.Destroy(child.SceneObject);
+    }
+
+    /// <summary>A score on one line of its label, cut with "…" when a format makes it longer than the label is wide.</summary>
+    private void ShowScore(UiLabel? label, string text)
+    {
+        if (label.Alive() is not { } l) return;
+        l.Wrap = false;
+        l.Text = RankingRow.Ellipsize(text, l.Rect.Size.X, l.FontSize, World.Ui.TextMeasure);
     }
 
     private static void SetText(UiLabel? label, string text)

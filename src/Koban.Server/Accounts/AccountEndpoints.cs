@@ -18,10 +18,7 @@ public static class AccountEndpoints
             .WithJsonBody<SignUpRequest>(InputRules.SignUp);
 
         open.MapPost(ApiRoutes.Sessions, async (HttpContext http, AccountService accounts) =>
-            {
-                var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-                return Reply.From(await accounts.LogInAsync(http.Body<LogInRequest>(), address, http.RequestAborted));
-            })
+                Reply.From(await accounts.LogInAsync(http.Body<LogInRequest>(), http.Connection.RemoteIpAddress, http.RequestAborted)))
             .WithJsonBody<LogInRequest>(InputRules.LogIn);
 
         open.MapPost(ApiRoutes.Installations, async (HttpContext http, AccountService accounts) =>

@@ -28,7 +28,7 @@ public sealed class AccountService(IKobanStore store, PasswordHasher hasher, Log
         return await OpenSessionAsync(user, ct);
     }
 
-    public async Task<Outcome<SessionInfo>> LogInAsync(LogInRequest request, string clientAddress, CancellationToken ct)
+    public async Task<Outcome<SessionInfo>> LogInAsync(LogInRequest request, System.Net.IPAddress? clientAddress, CancellationToken ct)
     {
         var begun = await throttle.BeginAsync(clientAddress, request.UserName, ct);
         if (begun.Failed)
@@ -59,7 +59,7 @@ public sealed class AccountService(IKobanStore store, PasswordHasher hasher, Log
 
         if (!verified.Value || user is null)
         {
-            await throttle.FailedAsync(attempt, ct);
+            // The attempt's rows stay behind as its failures.
             return ApiError.BadCredentials();
         }
 

@@ -28,7 +28,7 @@ internal sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlew
         }
         catch (Exception e) when (!context.Response.HasStarted)
         {
-            logger.LogError(e, "Unhandled fault in {Method} {Path}", context.Request.Method, context.Request.Path.Value);
+            logger.LogError(e, "Unhandled fault in {Method} {Path}", LogText.Escape(context.Request.Method), LogText.Escape(context.Request.Path.Value));
             await ErrorWriter.WriteAsync(context, 500, ErrorCodes.ServerError, "The service failed to handle the request.");
         }
     }

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 using Koban.Contracts;
+using Koban.Server.Security;
 using Koban.Server.Storage;
 
 namespace Koban.Server.Http;
@@ -15,6 +17,9 @@ public static partial class InputRules
     public const int MinPasswordChars = 8;
     public const int MaxPasswordChars = 128;
     public const int MaxEmailChars = 254;
+
+    /// <summary>2^53 - 1: every whole number up to it is exact in a double, so scores compare and add exactly.</summary>
+    public const double MaxNumberMagnitude = 9_007_199_254_740_991;
 
     [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]{0,63}$", RegexOptions.CultureInvariant)]
     private static partial Regex IdentifierPattern();
@@ -111,10 +116,19 @@ public static partial class InputRules
     public static ApiError? LogIn(LogInRequest request) =>
         IsUserName(request.UserName) && !string.IsNullOrEmpty(request.Password) && request.Password.Length <= 1024 ? null : ApiError.BadCredentials();
 
-    public static ApiError? UserName(string? value) =>
-        IsUserName(value) ? null : ApiError.Invalid($"User names hold 1 to {MaxUserNameChars} letters, digits, '_', '-' or '.'.");
+    /// <summary>A name for a new account: the characters of <see cref="IsUserName"/>, its letters of one script.</summary>
+    public static ApiError? UserName(string? value)
+    {
+        if (!IsUserName(value))
+        {
+            return ApiError.Invalid($"User names hold 1 to {MaxUserNameChars} letters, digits, '_', '-' or '.'.");
+        }
 
-    public static bool IsUserName(string? value) =>
+        return UserNames.IsSingleScript(value) ? null
+            : ApiError.Invalid("The letters of a user name come from one script (kanji and kana count as one); digits, '_', '-' and '.' go with any.");
+    }
+
+    public static bool IsUserName([NotNullWhen(true)] string? value) =>
         !string.IsNullOrEmpty(value) && value.Length <= MaxUserNameChars && value.All(IsUserNameChar);
 
     public static ApiError? Password(string? value)
@@ -146,9 +160,10 @@ public static partial class InputRules
 
     private static ApiError? Value(FieldValue value)
     {
-        if (!value.IsString)
+        if (value.IsNumber)
         {
-            return null;
+            return Math.Abs(value.AsNumber) <= MaxNumberMagnitude ? null
+                : ApiError.Invalid($"Numbers lie between -{MaxNumberMagnitude} and {MaxNumberMagnitude}.");
         }
 
         var text = value.AsString;

@@ -6,7 +6,8 @@ namespace Koban.Server.Http;
 
 /// <summary>
 /// One line per request: method, path, status and time. Headers, query strings and bodies are never
-/// logged, since they carry passwords, session tokens and installation secrets.
+/// logged, since they carry passwords, session tokens and installation secrets; the method and the decoded path
+/// are escaped (<see cref="LogText"/>).
 /// </summary>
 internal sealed class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger)
 {
@@ -22,7 +23,7 @@ internal sealed class RequestLogMiddleware(RequestDelegate next, ILogger<Request
             if (logger.IsEnabled(LogLevel.Information))
             {
                 logger.LogInformation("{Method} {Path} -> {Status} in {Elapsed:F1} ms",
-                    context.Request.Method, context.Request.Path.Value, context.Response.StatusCode,
+                    LogText.Escape(context.Request.Method), LogText.Escape(context.Request.Path.Value), context.Response.StatusCode,
                     Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             }
         }

@@ -33,16 +33,18 @@ public interface IKobanStore : IAsyncDisposable
 
     Task<string?> FindInstallationSecretHashAsync(string installationId, CancellationToken ct = default);
 
-    Task AddLogInFailuresAsync(IReadOnlyList<string> keys, long atMs, CancellationToken ct = default);
+    /// <summary>
+    /// Atomically: when every key has fewer rows than its limit since <paramref name="sinceMs"/>, adds one row per
+    /// key at <paramref name="atMs"/> and gives their ids; otherwise adds nothing and gives the oldest row time of
+    /// the blocking keys (the latest of them when several block).
+    /// </summary>
+    Task<LogInReservation> ReserveLogInAttemptAsync(IReadOnlyList<LogInLimit> limits, long atMs, long sinceMs, CancellationToken ct = default);
 
-    /// <summary>Adds one row for <paramref name="key"/> at once (committed before this returns) and gives its id.</summary>
-    Task<long> AddLogInAttemptAsync(string key, long atMs, CancellationToken ct = default);
+    /// <summary>Drops the rows <paramref name="rowIds"/>, and with <paramref name="clearKey"/> that key's rows up to <paramref name="clearUpToId"/>.</summary>
+    Task ReleaseLogInAttemptAsync(IReadOnlyList<long> rowIds, string? clearKey, long clearUpToId, CancellationToken ct = default);
 
-    /// <summary>Drops the rows of <paramref name="key"/> up to and including <paramref name="upToId"/>; with <paramref name="onlyThisId"/> just that row.</summary>
-    Task DeleteLogInFailuresAsync(string key, long upToId, bool onlyThisId, CancellationToken ct = default);
-
-    /// <summary>Failures per key since <paramref name="sinceMs"/>; keys without failures are left out.</summary>
-    Task<IReadOnlyList<FailureCount>> CountLogInFailuresAsync(IReadOnlyList<string> keys, long sinceMs, CancellationToken ct = default);
+    /// <summary>The setting's stored value; stores <paramref name="value"/> first when there is none (the first caller wins).</summary>
+    Task<string> GetOrAddSettingAsync(string name, string value, CancellationToken ct = default);
 
     /// <summary>Drops lapsed sessions and failures older than <paramref name="failuresBeforeMs"/>.</summary>
     Task PruneAsync(long nowMs, long failuresBeforeMs, CancellationToken ct = default);

@@ -65,5 +65,12 @@ internal static class PostgresSchema
             text_color TEXT NOT NULL,
             click_url TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS ix_ads_placement ON ads (placement);
+        ALTER TABLE users ADD COLUMN IF NOT EXISTS name_key TEXT COLLATE "C" NULL;
         """;
+
+    /// <summary>Held by the transaction that fills name keys, so instances starting together take turns.</summary>
+    public const string MigrationLock = "SELECT pg_advisory_xact_lock(726200101)";
+
+    /// <summary>One lock per log-in key, held to the end of the reserving transaction.</summary>
+    public const string KeyLock = "SELECT pg_advisory_xact_lock(726200102, hashtext(@key))";
 }

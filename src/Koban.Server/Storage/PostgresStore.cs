@@ -37,6 +37,21 @@ public sealed class PostgresStore : SqlStore
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) =>
         await _dataSource.OpenConnectionAsync(ct);
 
+    protected override async Task PrepareAccountsMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct)
+    {
+        await using var cmd = Command(c, tx, PostgresSchema.MigrationLock);
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    protected override async Task LockKeysAsync(DbConnection c, DbTransaction tx, IReadOnlyList<string> keys, CancellationToken ct)
+    {
+        foreach (var key in keys)
+        {
+            await using var cmd = Command(c, tx, PostgresSchema.KeyLock, ("@key", key));
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+    }
+
     protected override bool IsUniqueViolation(DbException exception) =>
         exception is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 

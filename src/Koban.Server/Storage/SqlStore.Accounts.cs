@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Koban.Server.Security;
 
 namespace Koban.Server.Storage;
 
@@ -13,8 +14,9 @@ public abstract partial class SqlStore
             return await WriteAsync(async (c, tx) =>
             {
                 await Run(Command(c, tx,
-                    "INSERT INTO users (id, user_name, email, password_hash, created_at) VALUES (@id, @name, @email, @hash, @at)",
-                    ("@id", user.Id), ("@name", user.UserName), ("@email", user.Email), ("@hash", user.PasswordHash), ("@at", user.CreatedAtMs)), ct);
+                    "INSERT INTO users (id, user_name, name_key, email, password_hash, created_at) VALUES (@id, @name, @key, @email, @hash, @at)",
+                    ("@id", user.Id), ("@name", user.UserName), ("@key", UserNames.Key(user.UserName)), ("@email", user.Email),
+                    ("@hash", user.PasswordHash), ("@at", user.CreatedAtMs)), ct);
                 return true;
             }, ct);
         }
@@ -24,10 +26,17 @@ public abstract partial class SqlStore
         }
     }
 
+    /// <summary>
+    /// The account of this name as typed, else the one whose name has the same key. Accounts made before names
+    /// were keyed may share a key; each of them is found under its own spelling.
+    /// </summary>
     public Task<UserRow?> FindUserByNameAsync(string userName, CancellationToken ct = default) =>
         ReadAsync(async c =>
         {
-            await using var cmd = Command(c, null, $"SELECT {UserColumns} FROM users u WHERE u.user_name = @name", ("@name", userName));
+            await using var cmd = Command(c, null,
+                $"SELECT {UserColumns} FROM users u WHERE u.user_name = @name OR u.name_key = @key " +
+                "ORDER BY CASE WHEN u.user_name = @name THEN 0 ELSE 1 END LIMIT 1",
+                ("@name", userName), ("@key", UserNames.Key(userName)));
             await using var reader = await cmd.ExecuteReaderAsync(ct);
             return await reader.ReadAsync(ct) ? ReadUser(reader, 0) : null;
         }, ct);
@@ -67,55 +76,62 @@ public abstract partial class SqlStore
             return await cmd.ExecuteScalarAsync(ct) as string;
         }, ct);
 
-    public Task AddLogInFailuresAsync(IReadOnlyList<string> keys, long atMs, CancellationToken ct = default) =>
-        WriteAsync(async (c, tx) =>
-        {
-            foreach (var key in keys)
-            {
-                await Run(Command(c, tx, "INSERT INTO login_failures (failure_key, failed_at) VALUES (@key, @at)", ("@key", key), ("@at", atMs)), ct);
-            }
-
-            return true;
-        }, ct);
-
-    public Task<IReadOnlyList<FailureCount>> CountLogInFailuresAsync(IReadOnlyList<string> keys, long sinceMs, CancellationToken ct = default) =>
-        ReadAsync<IReadOnlyList<FailureCount>>(async c =>
-        {
-            var counts = new List<FailureCount>(keys.Count);
-            foreach (var key in keys)
-            {
-                await using var cmd = Command(c, null,
-                    "SELECT COUNT(*), MIN(failed_at) FROM login_failures WHERE failure_key = @key AND failed_at > @since",
-                    ("@key", key), ("@since", sinceMs));
-                await using var reader = await cmd.ExecuteReaderAsync(ct);
-                if (await reader.ReadAsync(ct) && !reader.IsDBNull(1))
-                {
-                    counts.Add(new FailureCount(key, Convert.ToInt32(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture), reader.GetInt64(1)));
-                }
-            }
-
-            return counts;
-        }, ct);
-
-    public Task<long> AddLogInAttemptAsync(string key, long atMs, CancellationToken ct = default) =>
-        WriteAsync(async (c, tx) =>
-        {
-            await using var cmd = Command(c, tx, "INSERT INTO login_failures (failure_key, failed_at) VALUES (@key, @at) RETURNING id", ("@key", key), ("@at", atMs));
-            return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
-        }, ct);
-
-    public Task DeleteLogInFailuresAsync(string key, long upToId, bool onlyThisId, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => Run(Command(c, tx,
-            onlyThisId
-                ? "DELETE FROM login_failures WHERE failure_key = @key AND id = @id"
-                : "DELETE FROM login_failures WHERE failure_key = @key AND id <= @id",
-            ("@key", key), ("@id", upToId)), ct), ct);
-
     public Task PruneAsync(long nowMs, long failuresBeforeMs, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
             await Run(Command(c, tx, "DELETE FROM sessions WHERE expires_at <= @now", ("@now", nowMs)), ct);
             await Run(Command(c, tx, "DELETE FROM login_failures WHERE failed_at <= @before", ("@before", failuresBeforeMs)), ct);
+            return true;
+        }, ct);
+
+    /// <summary>The setting's stored value; the first caller's <paramref name="value"/> when none was stored yet.</summary>
+    public Task<string> GetOrAddSettingAsync(string name, string value, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            await Run(Command(c, tx, "INSERT INTO settings (name, value) VALUES (@name, @value) ON CONFLICT (name) DO NOTHING",
+                ("@name", name), ("@value", value)), ct);
+            await using var read = Command(c, tx, "SELECT value FROM settings WHERE name = @name", ("@name", name));
+            return (string)(await read.ExecuteScalarAsync(ct))!;
+        }, ct);
+
+    /// <summary>Runs first in the accounts migration's transaction: the lock between instances, the name_key column.</summary>
+    protected abstract Task PrepareAccountsMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct);
+
+    /// <summary>
+    /// Gives accounts made before names were keyed their key. Where old accounts collide (say "Admin" and
+    /// "admin"), the oldest gets the key and the others a key of their own that no name can have, so every one
+    /// of them still logs in under its own spelling while a new sign-up of any form of the name is refused.
+    /// </summary>
+    private Task<bool> MigrateAccountsAsync(CancellationToken ct) =>
+        WriteAsync(async (c, tx) =>
+        {
+            await PrepareAccountsMigrationAsync(c, tx, ct);
+            await Run(Command(c, tx, AccountsSchema.Script), ct);
+            var taken = new HashSet<string>(StringComparer.Ordinal);
+            var pending = new List<(string Id, string Name)>();
+            await using (var read = Command(c, tx, "SELECT id, user_name, name_key FROM users ORDER BY created_at, id"))
+            await using (var reader = await read.ExecuteReaderAsync(ct))
+            {
+                while (await reader.ReadAsync(ct))
+                {
+                    if (reader.IsDBNull(2))
+                    {
+                        pending.Add((reader.GetString(0), reader.GetString(1)));
+                    }
+                    else
+                    {
+                        taken.Add(reader.GetString(2));
+                    }
+                }
+            }
+
+            foreach (var (id, name) in pending)
+            {
+                var key = UserNames.Key(name);
+                await Run(Command(c, tx, "UPDATE users SET name_key = @key WHERE id = @id",
+                    ("@key", taken.Add(key) ? key : "~" + id), ("@id", id)), ct);
+            }
+
             return true;
         }, ct);
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Koban.Contracts;
 
@@ -8,6 +9,10 @@ public abstract partial class SqlStore
 {
     /// <summary>The pseudo-field that filters on the record's identifier.</summary>
     public const string ObjectIdField = "objectId";
+
+    /// <summary>The entries of the order field, in ix_record_fields_value; the ordered shapes add kind, cursor and order.</summary>
+    private const string OrderedWalk =
+        "SELECT o.record_id AS rid, o.kind AS k, o.num_value AS nv, o.str_value AS sv FROM record_fields o WHERE o.class_name = @class AND o.name = @order";
 
     /// <summary>What an answer holds per record besides its field document (identifier twice, class, times, punctuation).</summary>
     private const int RecordEnvelopeBytes = 160;
@@ -44,27 +49,41 @@ public abstract partial class SqlStore
     public Task<RecordPage> QueryRecordsAsync(RecordFilter filter, CancellationToken ct = default) =>
         ReadAsync(async c =>
         {
-            await using var cmd = Command(c, null, "");
-            cmd.CommandText = BuildQuery(filter, cmd);
-            await using var reader = await cmd.ExecuteReaderAsync(ct);
             var records = new List<StoredRecord>(filter.Limit > 64 ? 64 : filter.Limit);
-            var bytes = 0L;
-            while (await reader.ReadAsync(ct))
-            {
-                // The budget counts what the answer will hold, so a page of large records ends early, with a
-                // continuation, instead of holding the whole limit in memory at once.
-                var size = RecordEnvelopeBytes + (2 * reader.GetString(0).Length) + reader.GetString(1).Length + AnswerBytes(reader.GetString(5));
-                if (records.Count > 0 && bytes + size > filter.MaxAnswerBytes)
-                {
-                    return new RecordPage(records, QueryCursor.After(records[^1], filter.OrderBy));
-                }
+            var bytes = new StrongBox<long>();
+            var full = await ReadWalkAsync(c, filter, stringsWalk: false, records, bytes, ct);
 
-                bytes += size;
-                records.Add(ReadRecord(reader));
+            // A descending order lists the strings after the numbers: a second walk when the numbers left room.
+            if (!full && filter is { OrderBy: not null, Descending: true, Where.Count: 0 } && filter.After is not { Kind: FieldValueKind.String } && records.Count < filter.Limit)
+            {
+                full = await ReadWalkAsync(c, filter with { Limit = filter.Limit - records.Count, After = null }, stringsWalk: true, records, bytes, ct);
             }
 
-            return new RecordPage(records, null);
+            return new RecordPage(records, full ? QueryCursor.After(records[^1], filter.OrderBy) : null);
         }, ct);
+
+    /// <summary>Reads one index walk into <paramref name="records"/>; true when the answer's byte budget ended it early.</summary>
+    private static async Task<bool> ReadWalkAsync(DbConnection c, RecordFilter filter, bool stringsWalk, List<StoredRecord> records, StrongBox<long> bytes, CancellationToken ct)
+    {
+        await using var cmd = Command(c, null, "");
+        cmd.CommandText = BuildQuery(filter, cmd, stringsWalk);
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            // The budget counts what the answer will hold, so a page of large records ends early, with a
+            // continuation, instead of holding the whole limit in memory at once.
+            var size = RecordEnvelopeBytes + (2 * reader.GetString(0).Length) + reader.GetString(1).Length + AnswerBytes(reader.GetString(5));
+            if (records.Count > 0 && bytes.Value + size > filter.MaxAnswerBytes)
+            {
+                return true;
+            }
+
+            bytes.Value += size;
+            records.Add(ReadRecord(reader));
+        }
+
+        return false;
+    }
 
     /// <summary>
     /// Builds the query text from fixed fragments only; every name and value of the filter goes into a
@@ -72,30 +91,30 @@ public abstract partial class SqlStore
     /// so a page reads at most limit index entries and limit rows; the cursor of a continued page is a range
     /// condition on the same index.
     /// </summary>
-    internal static string BuildQuery(RecordFilter filter, DbCommand cmd)
+    internal static string BuildQuery(RecordFilter filter, DbCommand cmd, bool stringsWalk = false)
     {
         var shape = ShapeOf([.. filter.Where.Select(w => w.Key)], filter.OrderBy, out var refusal) ?? throw new ArgumentException(refusal, nameof(filter));
         Bind(cmd, "@class", filter.ClassName);
         Bind(cmd, "@limit", filter.Limit);
-        var dir = filter.Descending ? " DESC" : "";
         var inner = new StringBuilder();
         string outerOrder;
         switch (shape)
         {
             case QueryShape.ById:
                 return ById(filter, cmd);
+            case QueryShape.Ordered when filter.Descending:
+                return OrderedDescending(filter, cmd, stringsWalk);
             case QueryShape.Ordered:
                 Bind(cmd, "@order", filter.OrderBy);
-                inner.Append("SELECT o.record_id AS rid, o.kind AS k, o.num_value AS nv, o.str_value AS sv FROM record_fields o ")
-                    .Append("WHERE o.class_name = @class AND o.name = @order");
+                inner.Append(OrderedWalk);
                 if (filter.After is { } after)
                 {
                     BindCursor(cmd, after);
-                    inner.Append($" AND (o.kind, o.num_value, o.str_value, o.record_id) {(filter.Descending ? "<" : ">")} (@ak, @an, @as, @ar)");
+                    inner.Append(" AND (o.kind, o.num_value, o.str_value, o.record_id) > (@ak, @an, @as, @ar)");
                 }
 
-                inner.Append($" ORDER BY o.kind{dir}, o.num_value{dir}, o.str_value{dir}, o.record_id{dir}");
-                outerOrder = $" ORDER BY t.k{dir}, t.nv{dir}, t.sv{dir}, t.rid{dir}";
+                inner.Append(" ORDER BY o.kind, o.num_value, o.str_value, o.record_id");
+                outerOrder = " ORDER BY t.k, t.nv, t.sv, t.rid";
                 break;
             case QueryShape.ByField:
                 var (name, value) = filter.Where[0];
@@ -119,6 +138,27 @@ public abstract partial class SqlStore
 
         inner.Append(" LIMIT @limit");
         return $"SELECT {RecordColumns} FROM (" + inner + ") t JOIN records r ON r.id = t.rid" + outerOrder;
+    }
+
+    /// <summary>
+    /// Numbers come before strings in both directions, so a descending order is (kind ascending; value, string
+    /// and identifier descending). A mixed-direction order would sort every entry of the index; instead each kind
+    /// is one descending walk: the numbers first, then, when they leave room on the page (see
+    /// <see cref="QueryRecordsAsync"/>), the strings. A cursor among the strings starts with the strings.
+    /// </summary>
+    private static string OrderedDescending(RecordFilter filter, DbCommand cmd, bool stringsWalk)
+    {
+        Bind(cmd, "@order", filter.OrderBy);
+        var kind = stringsWalk || filter.After is { Kind: FieldValueKind.String } ? 1 : 0;
+        var walk = new StringBuilder(OrderedWalk).Append(kind == 0 ? " AND o.kind = 0" : " AND o.kind = 1");
+        if (filter.After is { } after)
+        {
+            BindCursor(cmd, after);
+            walk.Append(" AND (o.num_value, o.str_value, o.record_id) < (@an, @as, @ar)");
+        }
+
+        walk.Append(" ORDER BY o.num_value DESC, o.str_value DESC, o.record_id DESC LIMIT @limit");
+        return $"SELECT {RecordColumns} FROM (" + walk + ") t JOIN records r ON r.id = t.rid ORDER BY t.nv DESC, t.sv DESC, t.rid DESC";
     }
 
     /// <summary>A "where" on objectId: the primary key finds the one candidate, the other conditions test that row.</summary>

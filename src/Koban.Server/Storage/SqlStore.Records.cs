@@ -87,7 +87,6 @@ public abstract partial class SqlStore
 
             if (merged.Count > maxFields)
             {
-                await tx.RollbackAsync(ct);
                 return new UpdateResult(UpdateOutcome.TooManyFields, null);
             }
 
@@ -95,7 +94,7 @@ public abstract partial class SqlStore
             await Run(Command(c, tx, "UPDATE records SET fields = @fields WHERE id = @id",
                 ("@fields", FieldsToJson(merged)), ("@id", objectId)), ct);
             return new UpdateResult(UpdateOutcome.Updated, current with { Fields = merged });
-        }, ct);
+        }, ct, keep: result => result.Outcome == UpdateOutcome.Updated);
 
     public Task<StoredRecord?> GetRecordAsync(string className, string objectId, CancellationToken ct = default) =>
         ReadAsync(async c =>

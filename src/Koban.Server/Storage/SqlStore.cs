@@ -30,6 +30,7 @@ public abstract partial class SqlStore : IKobanStore
             await cmd.ExecuteNonQueryAsync(ct);
             return true;
         }, ct);
+        await MigrateAccountsAsync(ct);
     }
 
     public Task PingAsync(CancellationToken ct = default) =>
@@ -51,17 +52,24 @@ public abstract partial class SqlStore : IKobanStore
         return await work(connection);
     }
 
-    protected async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    /// <summary>
+    /// Runs <paramref name="work"/> in one write transaction and commits it, unless <paramref name="keep"/> says
+    /// its result is a refusal: then the transaction is rolled back here, the one place that ends transactions,
+    /// so no caller depends on how a driver treats a transaction that was already ended.
+    /// </summary>
+    protected async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct, Func<T, bool>? keep = null)
     {
         await using var connection = await OpenAsync(ct);
         using var gate = await EnterWriteAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
         var result = await work(connection, tx);
-
-        // A work item that rolled back on purpose leaves a completed transaction (no connection) behind.
-        if (tx.Connection is not null)
+        if (keep is null || keep(result))
         {
             await tx.CommitAsync(ct);
+        }
+        else
+        {
+            await tx.RollbackAsync(ct);
         }
 
         return result;

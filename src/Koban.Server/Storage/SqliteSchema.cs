@@ -58,6 +58,11 @@ internal static class SqliteSchema
         CREATE INDEX IF NOT EXISTS ix_ads_placement ON ads (placement);
         """;
 
+    /// <summary>Databases made before user names were keyed get the column here (then <see cref="AccountsSchema.Script"/>).</summary>
+    public const string HasNameKeyColumn = "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'name_key'";
+
+    public const string AddNameKeyColumn = "ALTER TABLE users ADD COLUMN name_key TEXT NULL";
+
     /// <summary>Databases made before records carried their field document get the column here.</summary>
     public const string HasFieldsColumn = "SELECT COUNT(*) FROM pragma_table_info('records') WHERE name = 'fields'";
 

@@ -27,11 +27,7 @@ public sealed class SqliteStore : SqlStore
 
     public SqliteStore(string databasePath)
     {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(databasePath));
-        if (!string.IsNullOrEmpty(directory))
-        {
-            Directory.CreateDirectory(directory);
-        }
+        PrivateFiles.CreateDatabaseFile(databasePath);
 
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -58,15 +54,7 @@ public sealed class SqliteStore : SqlStore
         await base.InitializeAsync(ct);
         await WriteAsync(async (c, tx) =>
         {
-            await using (var probe = Command(c, tx, SqliteSchema.HasFieldsColumn))
-            {
-                if (Convert.ToInt64(await probe.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) == 0)
-                {
-                    await using var add = Command(c, tx, SqliteSchema.AddFieldsColumn);
-                    await add.ExecuteNonQueryAsync(ct);
-                }
-            }
-
+            await AddColumnIfMissingAsync(c, tx, SqliteSchema.HasFieldsColumn, SqliteSchema.AddFieldsColumn, ct);
             await using var backfill = Command(c, tx, SqliteSchema.BackfillFields);
             await backfill.ExecuteNonQueryAsync(ct);
             return true;
@@ -98,6 +86,20 @@ public sealed class SqliteStore : SqlStore
     {
         await _writeGate.WaitAsync(ct);
         return new Releaser(_writeGate);
+    }
+
+    protected override Task PrepareAccountsMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct) =>
+        AddColumnIfMissingAsync(c, tx, SqliteSchema.HasNameKeyColumn, SqliteSchema.AddNameKeyColumn, ct);
+
+    /// <summary>SQLite has no ADD COLUMN IF NOT EXISTS: the table's columns are probed first.</summary>
+    private static async Task AddColumnIfMissingAsync(DbConnection c, DbTransaction tx, string probeSql, string addSql, CancellationToken ct)
+    {
+        await using var probe = Command(c, tx, probeSql);
+        if (Convert.ToInt64(await probe.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) == 0)
+        {
+            await using var add = Command(c, tx, addSql);
+            await add.ExecuteNonQueryAsync(ct);
+        }
     }
 
     protected override bool IsUniqueViolation(DbException exception) =>

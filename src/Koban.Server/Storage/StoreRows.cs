@@ -27,8 +27,11 @@ public sealed record AdRow(
     string TextColor,
     string ClickUrl);
 
-/// <summary>Failed log-ins counted for one key inside the window.</summary>
-public sealed record FailureCount(string Key, int Count, long OldestAtMs);
+/// <summary>One key of a log-in attempt and how many rows it may hold within the window.</summary>
+public sealed record LogInLimit(string Key, int Limit);
+
+/// <summary>The rows that hold an attempt's place, or (no rows) the oldest row time of the keys that refused it.</summary>
+public sealed record LogInReservation(IReadOnlyList<long> RowIds, long? BlockedOldestAtMs);
 
 /// <summary>
 /// A validated query: equality filters, optional order field, direction and limit; <see cref="After"/> continues

@@ -69,7 +69,7 @@ public sealed class RankingFailureTests
         Assert.Equal(0, view.PendingQueries);
 
         service.Clear();
-        service.Answer(ScriptedService.Saves, 200, "{}");
+        service.Answer(ScriptedService.Saves, 200, """{"objectId": """);
         view.Send();
         Settle(game);
         Assert.Equal("-----", Best(game));
@@ -77,8 +77,8 @@ public sealed class RankingFailureTests
         Assert.Equal("送信できませんでした\nサーバーの応答を読み取れません (E900003)", view.statusText!.Text);
         // An answer that cannot be read may still have been a save: no second record is made after it.
         Assert.Equal(["POST"], service.RecordWrites("HiScore"));
-        Assert.DoesNotContain(Drive.LogLines(game), l => l.Contains("LineNumber", StringComparison.Ordinal) && !l.StartsWith("スコアの送信に失敗: ", StringComparison.Ordinal) && !l.StartsWith("The ", StringComparison.Ordinal));
-        Assert.DoesNotContain("LineNumber", view.statusText.Text, StringComparison.Ordinal);
+        // The reader's detail is for the log; the player reads the short text.
+        Assert.Contains(Drive.LogLines(game), static l => l.StartsWith("スコアの送信に失敗: ", StringComparison.Ordinal) && l.Contains("LineNumber", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -110,20 +110,31 @@ public sealed class RankingFailureTests
     }
 
     [Theory]
-    [InlineData(RankingScoreType.Number, "1E+308", "1E+308")]
-    [InlineData(RankingScoreType.Time, "エラー", "01:15.50")]
-    public async Task A_stored_score_of_any_size_shows_without_an_exception(RankingScoreType type, string shown, string last)
+    [InlineData(RankingScoreType.Number, "", "1E+308", "1E+308")]
+    [InlineData(RankingScoreType.Time, "", "エラー", "01:15.50")]
+    [InlineData(RankingScoreType.Number, "N0", "100,000,000…", "100,000,000…")]
+    public async Task A_stored_score_of_any_size_shows_without_an_exception(RankingScoreType type, string format, string shown, string last)
     {
         await using var online = await OnlineHost.StartAsync();
-        var game = online.StartGame(freshDevice: true);
-        var own = Save(game, "big", 1e308);
-        game.World.Device.Prefs.SetString(DeviceKey, own.ObjectId);
-        var board = BoardScene(game, new RankingSettings { scoreType = type, order = RankingOrder.Descending });
+        // The service takes no such number now; a record stored before, or another service, still holds one.
+        var service = new ScriptedService();
+        service.Answer(ScriptedService.Queries, 200,
+            """{"results":[{"objectId":"big1","className":"HiScore","fields":{"objectId":"big1","name":"big","score":1e308},"createdAt":"2026-01-01T00:00:00Z","updatedAt":"2026-01-01T00:00:00Z"}]}""");
+        var game = online.StartGame(service);
+        game.World.Device.Prefs.SetString(DeviceKey, "big1");
+        var board = BoardScene(game, new RankingSettings { scoreType = type, order = RankingOrder.Descending, customFormat = format });
         Assert.True(type == RankingScoreType.Time ? board.SendScoreAndShowRanking(0, TimeSpan.FromSeconds(75.5)) : board.SendScoreAndShowRanking(0, 1e308));
         game.Step(2);
         Settle(game);
-        Assert.Equal(shown, Best(game));
-        Assert.Equal([$"1 big {shown}"], Rows(game));
+        // A text ending in "…" stands for any text that begins so and was cut to its label's width.
+        foreach (var (expected, label) in new[] { (shown, View(game).bestScoreText!), (last, View(game).scoreText!) })
+        {
+            if (!expected.EndsWith('…')) Assert.Equal(expected, label.Text);
+            else Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(expected[..^1]) + "[0-9,]*…$", label.Text);
+            Assert.True(game.World.Ui.TextMeasure.LineWidth(label.Text, label.FontSize) <= label.Rect.Size.X);
+        }
+        // The list keeps the whole text; its cell shows what fits.
+        Assert.StartsWith("1 big " + shown.TrimEnd('…'), Rows(game).Single(), StringComparison.Ordinal);
         if (type == RankingScoreType.Time)
         {
             Assert.Equal(last, View(game).scoreText!.Text);
@@ -182,5 +193,33 @@ public sealed class RankingFailureTests
         Assert.Null(View(game).Board);
         Assert.Equal("", View(game).scoreText!.Text);
         Assert.Empty(Rows(game));
+    }
+
+    [Fact]
+    public async Task A_full_board_adds_nothing_to_a_steady_frame()
+    {
+        await using var online = await OnlineHost.StartAsync();
+        var others = online.StartGame(freshDevice: true);
+        for (var i = 1; i <= 30; i++) Save(others, new string('n', i * 2), i);
+        var game = online.StartGame(freshDevice: true);
+        OpenAfterGame(game, 1);
+        game.Step(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData("名前\nABCDEFGHIJKLMNOPQRSTUVWXYZ", "名前 ABCDEFGHIJKLM")]
+    [InlineData("a🍣🍣🍣🍣🍣🍣🍣🍣", "a🍣🍣🍣🍣🍣🍣🍣")]
+    [InlineData("かつお", "かつお")]
+    public async Task The_name_field_takes_one_line_of_the_stored_name_within_its_limit(string stored, string shown)
+    {
+        await using var online = await OnlineHost.StartAsync();
+        var game = online.StartGame(freshDevice: true);
+        var own = Save(game, stored, 10);
+        game.World.Device.Prefs.SetString(DeviceKey, own.ObjectId);
+        Assert.Equal(shown, OpenAfterGame(game, 5).nameField!.Text);
     }
 }

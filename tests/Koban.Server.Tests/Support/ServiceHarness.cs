@@ -1,4 +1,7 @@
+using System.Net;
 using System.Net.Http.Json;
+using System.Net.Sockets;
+using System.Text.Json;
 using Koban.Contracts;
 using Koban.Online.Http;
 using Microsoft.Data.Sqlite;
@@ -99,7 +102,7 @@ public sealed class ServiceHarness : IAsyncDisposable
     /// <summary>Every cell of every row of the service's tables, as text (for scans of what is stored).</summary>
     public async Task<List<string>> ReadAllCellsAsync()
     {
-        var tables = new[] { "users", "sessions", "installations", "login_failures", "records", "record_fields", "ads" };
+        var tables = new[] { "users", "sessions", "installations", "login_failures", "records", "record_fields", "ads", "settings" };
         var cells = new List<string>();
         if (_pgSchema is null)
         {
@@ -142,6 +145,18 @@ public sealed class ServiceHarness : IAsyncDisposable
         await cmd.ExecuteNonQueryAsync();
     }
 
+    /// <summary>The first column of the first row of a query straight on the service's database, as a number.</summary>
+    public async Task<long> CountAsync(string sql)
+    {
+        await using System.Data.Common.DbConnection c = _pgSchema is null
+            ? new SqliteConnection($"Data Source={DatabasePath};Pooling=False")
+            : new NpgsqlConnection(PgConnectionString());
+        await c.OpenAsync();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Raw JSON request with an optional Authorization header value.</summary>
     public async Task<HttpResponseMessage> SendJsonAsync(HttpMethod method, string path, string? json, string? authorization = null)
     {
@@ -157,6 +172,41 @@ public sealed class ServiceHarness : IAsyncDisposable
         }
 
         return await Http.SendAsync(request);
+    }
+
+    /// <summary>
+    /// An HTTP client to the service (or to <paramref name="instance"/>) whose connections come from
+    /// <paramref name="sourceAddress"/>, a loopback address such as 127.0.0.7.
+    /// </summary>
+    public HttpClient HttpFrom(string sourceAddress, EmbeddedServer? instance = null)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, ct) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(IPAddress.Parse(sourceAddress), 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, ct);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = (instance ?? Server).BaseAddress };
+    }
+
+    /// <summary>A log-in sent as raw JSON: the status and the error code (null on success).</summary>
+    public static async Task<(HttpStatusCode Status, string? Code)> LogInAsync(HttpClient http, string userName, string password)
+    {
+        var body = JsonSerializer.Serialize(new LogInRequest(userName, password), WireJson.Options);
+        using var response = await http.PostAsync(ApiRoutes.Sessions.TrimStart('/'), new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+        return (response.StatusCode, response.IsSuccessStatusCode ? null : (await ReadErrorAsync(response)).Code);
     }
 
     public static async Task<ErrorBody> ReadErrorAsync(HttpResponseMessage response) =>

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Koban.Engine;
+using Koban.Engine.Navigation;
+using Koban.Engine.Physics;
+using Koban.Engine.Testing;
+
+namespace Koban.Bench.Navigation;
+
+/// <summary>
+/// A timed frame loop (not BenchmarkDotNet, whose means hide spikes): agents on the <see cref="NavLevel"/> level,
+/// plus a 4 × 3 × 4 m block at its centre, chase one target with their destination set every frame. The target
+/// either walks a 40 m circle at 4 m/s or stands on top of the block, off the walkable ground. The chase starts
+/// in the first recorded frame (the burst of first searches counts); one unrecorded run before warms up the code.
+/// Prints the mean, 99th percentile and worst headless frame in milliseconds.
+/// <code>dotnet run -c Release --project bench/Koban.Bench -- nav-frames [--agents 50,200] [--frames 3600] [--runs 3]</code>
+/// </summary>
+public static class NavFrameLoop
+{
+    public static int Run(string[] args)
+    {
+        var agentCounts = new[] { 50, 200 };
+        var frames = 3600;
+        var runs = 3;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--agents":
+                    agentCounts = [.. args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
+                    break;
+                case "--frames":
+                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
+                case "--runs":
+                    runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine($"Unknown option {args[i]}; use --agents N[,N…] --frames N --runs N.");
+                    return 2;
+            }
+        }
+        Console.WriteLine("agents  target      run   mean ms   p99 ms  worst ms");
+        foreach (var count in agentCounts)
+        {
+            foreach (var offGrid in new[] { false, true })
+            {
+                Measure(count, offGrid, 600);
+                for (var run = 1; run <= runs; run++)
+                {
+                    var (mean, p99, worst) = Measure(count, offGrid, frames);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{count,6}  {(offGrid ? "off-grid" : "moving"),-10} {run,4} {mean,9:F3} {p99,8:F3} {worst,9:F3}"));
+                }
+            }
+        }
+        return 0;
+    }
+
+    private static (double Mean, double P99, double Worst) Measure(int agentCount, bool offGrid, int frames)
+    {
+        using var host = new TestHost();
+        var world = host.World;
+        var rng = new Random(11);
+        NavLevel.Build(world, rng);
+        var block = world.CreateObject("block");
+        block.Transform.Position = new Vector3(0, 1.5f, 0);
+        block.Add<BoxCollider>().Size = new Vector3(4, 3, 4);
+        var grid = world.CreateObject("navigation").Add<NavSurface>().Grid;
+        var agents = new NavAgent[agentCount];
+        for (var i = 0; i < agentCount; i++)
+        {
+            var obj = world.CreateObject("agent");
+            obj.Transform.Position = NavLevel.RandomPoint(grid, rng);
+            agents[i] = obj.Add<NavAgent>();
+        }
+        var times = new double[frames];
+        var clock = new Stopwatch();
+        for (var f = 0; f < frames; f++)
+        {
+            var t = f * host.FixedDelta * 0.1f;
+            var target = offGrid ? new Vector3(0, 3, 0) : new Vector3(MathF.Cos(t) * 40f, 0, MathF.Sin(t) * 40f);
+            clock.Restart();
+            foreach (var a in agents) a.SetDestination(target);
+            host.Step();
+            clock.Stop();
+            times[f] = clock.Elapsed.TotalMilliseconds;
+        }
+        var mean = times.Average();
+        Array.Sort(times);
+        return (mean, times[(int)Math.Ceiling(0.99 * frames) - 1], times[^1]);
+    }
+}
