@@ -10,7 +10,7 @@ public sealed partial class Arsenal
     private const float CorrectionDistance = 6f;
 
     /// <summary>A glowing streak that hits one target.</summary>
-    private static ProjectileBase Bolt(World world, string name, Color glow, float speed, float damage, float gravity, SceneObject impact, AudioClip impactSound)
+    internal static ProjectileBase Bolt(World world, string name, Color glow, float speed, float damage, float gravity, SceneObject impact, AudioClip impactSound)
     {
         var t = world.CreateTemplate(name);
         var projectileBase = t.Add<ProjectileBase>();

@@ -92,7 +92,7 @@ public static class ShooterPlayer
         return player;
     }
 
-    /// <summary>A small cross at the screen centre.</summary>
+    /// <summary>A small cross at the screen centre: the active weapon's crosshair, a red ring while the player points at an enemy.</summary>
     public static void AddCrosshair(Scene scene)
     {
         var canvas = CatchScreen.AddCanvas(scene);
@@ -102,6 +102,7 @@ public static class ShooterPlayer
         image.Sprite = Sprites.Cross(48, 6f, Color.White);
         image.Color = new Color(1f, 1f, 1f, 0.85f);
         image.RaycastTarget = false;
+        rect.SceneObject.Add<CrosshairManager>().crosshairImage = image;
     }
 
     private static Transform Marker(Scene scene, string name, SceneObject parent, Vector3 at)

@@ -33,6 +33,7 @@ public sealed partial class RangeScene : IGameScene
         AddManagers(scene);
         BuildLayout(scene);
         BuildGallery(scene);
+        BuildArena(scene);
         var player = ShooterPlayer.Create(scene, Vector3.Zero, 0f, Arsenal.For(world).All);
         player.Get<PlayerCharacterController>()!.recievesFallDamage = true;
         ShooterPlayer.AddCrosshair(scene);
