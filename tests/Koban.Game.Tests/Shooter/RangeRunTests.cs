@@ -41,4 +41,14 @@ public sealed class RangeRunTests : IDisposable
         Assert.True(controller.GetProperty("isDead").GetBoolean());
         Assert.Equal(0, Fields(dump, "Player", "Health").GetProperty("currentHealth").GetDouble());
     }
+
+    [Fact]
+    public void After_a_death_the_range_starts_over()
+    {
+        using var dump = Run(540, "{\"frame\": 1, \"key\": \"A\", \"down\": true}", "{\"frame\": 200, \"key\": \"A\", \"down\": false}");
+        var player = dump.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == "Player");
+        Assert.Equal(0.0, player.GetProperty("position")[0].GetDouble(), 3);
+        Assert.False(Fields(dump, "Player", "PlayerCharacterController").GetProperty("isDead").GetBoolean());
+        Assert.Equal(100, Fields(dump, "Player", "Health").GetProperty("currentHealth").GetDouble());
+    }
 }
