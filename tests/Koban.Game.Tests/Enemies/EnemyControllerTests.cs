@@ -9,14 +9,7 @@ namespace Koban.Game.Tests.Enemies;
 
 public class EnemyControllerTests
 {
-    /// <summary>The emission colour a renderer slot of <paramref name="enemy"/> shows, found by its material.</summary>
-    private static Color Emission(EnemyController enemy, Material material)
-    {
-        foreach (var renderer in enemy.SceneObject.FindAllInChildren<Renderer>(includeInactive: true))
-            for (var i = 0; i < renderer.MaterialCount; i++)
-                if (renderer.GetSharedMaterial(i) == material) return renderer.ResolveColor(i, EnemyController.EmissionColorProperty, material);
-        throw new InvalidOperationException("No slot holds " + material.Name);
-    }
+    private static Color Emission(EnemyController enemy, Material material) => EnemyLevel.Emission(enemy, material);
 
     private static int TicksPlayed(ShooterLevel level, EnemyController enemy) =>
         level.World.FindAll<AudioSource>().Count(s => s.Clip == enemy.damageTick);
