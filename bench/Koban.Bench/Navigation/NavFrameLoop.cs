@@ -11,14 +11,13 @@ namespace Koban.Bench.Navigation;
 /// <summary>
 /// A timed frame loop (not BenchmarkDotNet, whose means hide spikes): agents on the <see cref="NavLevel"/> level,
 /// plus a 4 × 3 × 4 m block at its centre, chase one target with their destination set every frame. The target
-/// either walks a 40 m circle at 4 m/s or stands on top of the block, off the walkable ground. Prints the mean,
-/// 99th percentile and worst headless frame in milliseconds.
+/// either walks a 40 m circle at 4 m/s or stands on top of the block, off the walkable ground. The chase starts
+/// in the first recorded frame (the burst of first searches counts); one unrecorded run before warms up the code.
+/// Prints the mean, 99th percentile and worst headless frame in milliseconds.
 /// <code>dotnet run -c Release --project bench/Koban.Bench -- nav-frames [--agents 50,200] [--frames 3600] [--runs 3]</code>
 /// </summary>
 public static class NavFrameLoop
 {
-    private const int WarmupFrames = 600;
-
     public static int Run(string[] args)
     {
         var agentCounts = new[] { 50, 200 };
@@ -47,6 +46,7 @@ public static class NavFrameLoop
         {
             foreach (var offGrid in new[] { false, true })
             {
+                Measure(count, offGrid, 600);
                 for (var run = 1; run <= runs; run++)
                 {
                     var (mean, p99, worst) = Measure(count, offGrid, frames);
@@ -77,7 +77,7 @@ public static class NavFrameLoop
         }
         var times = new double[frames];
         var clock = new Stopwatch();
-        for (var f = 0; f < WarmupFrames + frames; f++)
+        for (var f = 0; f < frames; f++)
         {
             var t = f * host.FixedDelta * 0.1f;
             var target = offGrid ? new Vector3(0, 3, 0) : new Vector3(MathF.Cos(t) * 40f, 0, MathF.Sin(t) * 40f);
@@ -85,7 +85,7 @@ public static class NavFrameLoop
             foreach (var a in agents) a.SetDestination(target);
             host.Step();
             clock.Stop();
-            if (f >= WarmupFrames) times[f - WarmupFrames] = clock.Elapsed.TotalMilliseconds;
+            times[f] = clock.Elapsed.TotalMilliseconds;
         }
         var mean = times.Average();
         Array.Sort(times);

@@ -15,6 +15,9 @@ public sealed partial class NavAgent
     [RuntimeState] private bool _replan;
     [RuntimeState] private double _lastSearch = double.NegativeInfinity;
 
+    /// <summary>How fast, as a multiple of the top speed (at least 1 unit per second), an agent steps aside from others.</summary>
+    private const float MaxPushSpeedFactor = 2f;
+
     /// <summary>One update: find footing, plan a pending path, steer, move over the grid and turn.</summary>
     internal void Tick(float dt)
     {
@@ -44,20 +47,25 @@ public sealed partial class NavAgent
         var target = 0f;
         var corners = _path.CornerList;
         var last = corners.Count - 1;
+        var push = Vector3.Zero;
+        var blockedEnd = false;
+        if (AvoidOthers)
+            push = World.Navigation.Separation(this, foot, grid.Settings.AgentHeight, HasPath, HasPath ? corners[last] : default, out blockedEnd);
         if (HasPath)
         {
             AdvanceCorner(grid, foot, dt);
             _remaining = Remaining(foot);
             var toEnd = _remaining - _stoppingDistance;
             // Once there, it stays arrived: a millimetre of drift while settling does not start it again. An end
-            // left behind within braking distance (a stop asked for at the agent's own position) counts as reached.
-            if (_corner == last && (toEnd <= ArriveTolerance || Overrun(foot, corners[last], toEnd))) _arrived = true;
+            // left behind within braking distance (a stop asked for at the agent's own position) counts as reached,
+            // and so does an end held by an obstacle or an arrived agent it touches (a crowd round one point).
+            if (_corner == last && (toEnd <= ArriveTolerance || Overrun(foot, corners[last], toEnd) || blockedEnd)) _arrived = true;
             if (!IsStopped && !_arrived)
             {
                 dir = NavBakeSettings.Flat(corners[_corner] - foot).NormalizedOrZero();
                 target = _speed;
                 if (AutoBraking) target = MathF.Min(target, BrakingSpeed(toEnd, dt));
-                if (UpdateRotation && dir != Vector3.Zero)
+                if (UpdateRotation && !WalkWhileTurning && dir != Vector3.Zero)
                 {
                     var facing = NavBakeSettings.Flat(Transform.Forward).NormalizedOrZero();
                     target *= MathF.Max(0f, Vector3.Dot(facing, dir));
@@ -75,9 +83,16 @@ public sealed partial class NavAgent
         }
         var to = foot + step;
         MoveOnGrid(grid, foot, ref to);
+        _planar = NavBakeSettings.Flat(to - foot) / dt;
+        if (push != Vector3.Zero)
+        {
+            // Standing clear of others is a move over the grid too, so it never leaves walkable ground.
+            var from = to;
+            to = from + MathEx.ClampMagnitude(push, MathF.Max(_speed, 1f) * MaxPushSpeedFactor * dt);
+            MoveOnGrid(grid, from, ref to);
+        }
         var ground = new Vector3(to.X, grid.HeightAt(_node, to.X, to.Z), to.Z);
         Velocity = (ground - foot) / dt;
-        _planar = NavBakeSettings.Flat(Velocity);
         Place(ground);
         if (HasPath) _remaining = Remaining(ground);
         if (UpdateRotation && dir != Vector3.Zero)
@@ -85,38 +100,27 @@ public sealed partial class NavAgent
     }
 
     /// <summary>
-    /// Plans the pending destination. A complete path whose last corner but one (or the agent itself, on the last
-    /// leg) still has the new end in a straight line just moves its end: a chase does not search every frame.
+    /// Plans the pending destination. A path whose last corner but one (or the agent itself, on the last leg) still
+    /// has the new end in a straight line just moves its end: a chase does not search every frame. Otherwise it
+    /// asks the navigation system for a search (at most once per <see cref="ReplanInterval"/> while it has a path to
+    /// follow meanwhile), which may wait for the frame's budget.
     /// </summary>
     private void Plan(NavGrid grid, Vector3 foot)
     {
         PathPending = false;
         _arrived = false;
-        var corners = _path.CornerList;
-        if (_path.Status == NavPathStatus.Complete && corners.Count >= 2 && _corner >= 1)
+        var goal = grid.ResolveGoal(_destination, grid.Region(_node), out var end, out var status);
+        if (MoveEnd(grid, foot, goal, end, status))
         {
-            var lastLeg = _corner == corners.Count - 1;
-            var from = lastLeg ? foot : corners[^2];
-            var fromNode = lastLeg ? _node : grid.Nearest(from, grid.CellSize, grid.Region(_node), out _);
-            var end = Vector3.Zero;
-            var goal = fromNode < 0 ? -1 : grid.Nearest(_destination, grid.SnapDistance, grid.Region(_node), out end);
-            if (goal >= 0 && grid.Walk(fromNode, from.X, from.Z, end.X, end.Z, out var reached, out _) && reached == goal)
-            {
-                if (lastLeg)
-                {
-                    corners.Clear();
-                    corners.Add(foot);
-                    _corner = 1;
-                }
-                else
-                {
-                    corners.RemoveAt(corners.Count - 1);
-                }
-                corners.Add(end);
-                _remaining = Remaining(foot);
-                _replan = false;
-                return;
-            }
+            DropSearch();
+            _replan = false;
+            return;
+        }
+        if (Search != SearchState.None)
+        {
+            // A search is waiting or under way; a new destination is taken up when it ends.
+            PathPending = true;
+            return;
         }
         // A chase that just searched follows its path a little longer before searching again.
         if (HasPath && Time.TimeAsDouble < _lastSearch + ReplanInterval)
@@ -126,9 +130,32 @@ public sealed partial class NavAgent
         }
         _replan = false;
         _lastSearch = Time.TimeAsDouble;
-        grid.FindPath(foot, _destination, _path);
-        _corner = Math.Min(1, Math.Max(0, _path.CornerList.Count - 1));
-        _remaining = HasPath ? Remaining(foot) : 0f;
+        PathPending = true;
+        World.Navigation.Request(this);
+    }
+
+    private bool MoveEnd(NavGrid grid, Vector3 foot, int goal, Vector3 end, NavPathStatus status)
+    {
+        var corners = _path.CornerList;
+        if (!HasPath || corners.Count < 2 || _corner < 1) return false;
+        var lastLeg = _corner == corners.Count - 1;
+        var from = lastLeg ? foot : corners[^2];
+        var fromNode = lastLeg ? _node : grid.Nearest(from, grid.CellSize, grid.Region(_node), out _);
+        if (fromNode < 0 || !grid.Walk(fromNode, from.X, from.Z, end.X, end.Z, out var reached, out _) || reached != goal) return false;
+        if (lastLeg)
+        {
+            corners.Clear();
+            corners.Add(foot);
+            _corner = 1;
+        }
+        else
+        {
+            corners.RemoveAt(corners.Count - 1);
+        }
+        corners.Add(end);
+        _path.Status = status;
+        _remaining = Remaining(foot);
+        return true;
     }
 
     /// <summary>Moves on to the next corner once this one is reached, or once the one after is in a straight line over the grid.</summary>

@@ -68,8 +68,10 @@ public class NavAgentTests
         }
     }
 
-    [Fact]
-    public void Keeps_to_its_speed_acceleration_and_angular_speed()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Keeps_to_its_speed_acceleration_and_angular_speed(bool walkWhileTurning)
     {
         var (host, _) = Level(w => Levels.Wall(w));
         using var __ = host;
@@ -78,6 +80,7 @@ public class NavAgentTests
         agent.Speed = 3f;
         agent.Acceleration = 4f;
         agent.AngularSpeed = 90f;
+        agent.WalkWhileTurning = walkWhileTurning;
         agent.SetDestination(new(5, 0, 1));
         var frames = Run(host, agent, 12f);
         var dt = host.FixedDelta;
@@ -93,11 +96,20 @@ public class NavAgentTests
             top = MathF.Max(top, NavBakeSettings.Flat(frames[i].Velocity).Length());
         }
         Shapes.Near(agent.Speed, top, 1e-3f);
-        // Its way starts about 126° from where it faces: it turns on the spot, at its angular speed, until the
-        // way is less than 90° off (after 0.4 s).
-        Assert.True(frames[20].Velocity.Length() < 1e-4f, $"moving at {frames[20].Velocity} while facing away");
+        // Its way starts about 126° from where it faces, and it turns at its angular speed either way.
         Shapes.Near(21 * dt * agent.AngularSpeed, MathF.Abs(MathEx.Wrap180(frames[20].Yaw + 90f)), 0.05f);
-        Assert.True(frames[30].Velocity.Length() > 0.05f);
+        if (walkWhileTurning)
+        {
+            // It sets off at once, speeding up at its acceleration while it turns.
+            Shapes.Near(agent.Acceleration * dt, frames[0].Velocity.Length(), 1e-3f);
+            Shapes.Near(21 * dt * agent.Acceleration, frames[20].Velocity.Length(), 1e-3f);
+        }
+        else
+        {
+            // It turns on the spot until the way is less than 90° off (after 0.4 s).
+            Assert.True(frames[20].Velocity.Length() < 1e-4f, $"moving at {frames[20].Velocity} while facing away");
+            Assert.True(frames[30].Velocity.Length() > 0.05f);
+        }
     }
 
     [Theory]
