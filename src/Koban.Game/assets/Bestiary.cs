@@ -1,6 +1,7 @@
 using System.Numerics;
 using Koban.Engine;
 using Koban.Engine.Audio;
+using Koban.Engine.Physics;
 using Koban.Engine.Rendering;
 
 namespace Koban.Game.Assets;
@@ -31,7 +32,7 @@ public sealed partial class Bestiary
 
     public EnemyController Turret { get; }
 
-    /// <summary>The health pack the Hoverbot drops (a visible object; picking it up comes with the pickups).</summary>
+    /// <summary>The health pack the Hoverbot drops.</summary>
     public SceneObject Loot { get; }
 
     /// <summary>The world's bestiary, kept in its service registry.</summary>
@@ -152,12 +153,21 @@ public sealed partial class Bestiary
         return p;
     }
 
-    /// <summary>A green cross on a white box, turning slowly.</summary>
+    /// <summary>A white box with a glowing green cross, bobbing and turning; walking through it heals 25 unless at full health.</summary>
     private static SceneObject MakeHealthPack(World world)
     {
         var t = world.CreateTemplate("Health Pack");
+        var trigger = t.Add<SphereCollider>();
+        trigger.Radius = 0.6f;
+        trigger.Center = new Vector3(0f, 0.5f, 0f);
+        t.Add<KinematicBody>();
+        var pickup = t.Add<Pickup>();
+        pickup.bobbingAmount = 0.25f;
+        pickup.verticalBobFrequency = 3f;
+        pickup.rotatingSpeed = 90f;
+        pickup.pickupSFX = EnemySounds.HealthPackPickup();
+        t.Add<HealthPickup>().healAmount = 25f;
         var model = TemplateParts.Empty(t, "Model", new Vector3(0f, 0.45f, 0f));
-        model.Add<ConstantRotation>().rotatingSpeed = 90f;
         TemplateParts.Shape(model, "Box", PrimitiveShape.Cube, Materials.Lit(Palette.White, "Health Pack"), Vector3.Zero, new Vector3(0.5f, 0.35f, 0.5f));
         var cross = Materials.Glowing(Palette.Green, new Color(0.2f, 1.2f, 0.3f), "Health Cross");
         TemplateParts.Shape(model, "Cross Bar", PrimitiveShape.Cube, cross, new Vector3(0f, 0.18f, 0f), new Vector3(0.36f, 0.03f, 0.12f));
