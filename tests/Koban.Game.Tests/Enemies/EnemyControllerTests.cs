@@ -72,7 +72,7 @@ public class EnemyControllerTests
         Assert.Equal(bot.onHitBodyGradient!.Evaluate(0.5f), Emission(bot, bot.bodyMaterial!));
         level.Step(30);
         Assert.Equal(bot.onHitBodyGradient.Evaluate(1f), Emission(bot, bot.bodyMaterial!));
-        Assert.Equal(65f, bot.SceneObject.Get<Health>()!.currentHealth);
+        Assert.Equal(bot.SceneObject.Get<Health>()!.maxHealth - 15f, bot.SceneObject.Get<Health>()!.currentHealth);
     }
 
     [Theory]
@@ -95,7 +95,7 @@ public class EnemyControllerTests
         Assert.Equal(0, damaged);
         Assert.Equal(0, TicksPlayed(level, bot));
         Assert.Equal(bot.onHitBodyGradient!.Evaluate(1f), Emission(bot, bot.bodyMaterial!));
-        Assert.Equal(70f, bot.SceneObject.Get<Health>()!.currentHealth);
+        Assert.Equal(bot.SceneObject.Get<Health>()!.maxHealth - 10f, bot.SceneObject.Get<Health>()!.currentHealth);
     }
 
     [Theory]
