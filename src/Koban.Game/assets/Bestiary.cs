@@ -15,6 +15,14 @@ public sealed partial class Bestiary
     /// <summary>The enemies' side; the player's actor keeps the default 0.</summary>
     public const int EnemyAffiliation = 1;
 
+    /// <summary>
+    /// The layer enemies stand on, named "Enemy": enemies touching one another raise no contacts (the navigation keeps
+    /// them apart), while sight, shots and the level see them on it as on any other layer.
+    /// </summary>
+    public const int EnemyLayer = 9;
+
+    public const string EnemyLayerName = "Enemy";
+
     /// <summary>Names of the animated parts the animators pose.</summary>
     public const string ModelPart = "Model";
 
@@ -40,7 +48,11 @@ public sealed partial class Bestiary
     {
         ArgumentNullException.ThrowIfNull(world);
         if (world.Services.Find<Bestiary>() is { } found) return found;
+        world.Physics.Layers.SetName(EnemyLayer, EnemyLayerName);
+        world.Physics.Layers.SetCollides(EnemyLayer, EnemyLayer, false);
         var made = new Bestiary(world);
+        LayerUtility.SetLayerRecursively(made.Hoverbot.SceneObject, EnemyLayer);
+        LayerUtility.SetLayerRecursively(made.Turret.SceneObject, EnemyLayer);
         world.Services.Add(made);
         return made;
     }
