@@ -41,7 +41,7 @@ public static class NavFrameLoop
                     return 2;
             }
         }
-        Console.WriteLine("agents  target      run   mean ms   p99 ms  worst ms");
+        Console.WriteLine("agents  target      run   mean ms   p99 ms  worst ms  worst frame  B/frame after 60");
         foreach (var count in agentCounts)
         {
             foreach (var offGrid in new[] { false, true })
@@ -49,16 +49,16 @@ public static class NavFrameLoop
                 Measure(count, offGrid, 600);
                 for (var run = 1; run <= runs; run++)
                 {
-                    var (mean, p99, worst) = Measure(count, offGrid, frames);
+                    var (mean, p99, worst, worstFrame, bytes) = Measure(count, offGrid, frames);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{count,6}  {(offGrid ? "off-grid" : "moving"),-10} {run,4} {mean,9:F3} {p99,8:F3} {worst,9:F3}"));
+                        $"{count,6}  {(offGrid ? "off-grid" : "moving"),-10} {run,4} {mean,9:F3} {p99,8:F3} {worst,9:F3} {worstFrame,12} {bytes,16:F0}"));
                 }
             }
         }
         return 0;
     }
 
-    private static (double Mean, double P99, double Worst) Measure(int agentCount, bool offGrid, int frames)
+    private static (double Mean, double P99, double Worst, int WorstFrame, double Bytes) Measure(int agentCount, bool offGrid, int frames)
     {
         using var host = new TestHost();
         var world = host.World;
@@ -77,8 +77,10 @@ public static class NavFrameLoop
         }
         var times = new double[frames];
         var clock = new Stopwatch();
+        var allocated = 0L;
         for (var f = 0; f < frames; f++)
         {
+            if (f == 60) allocated = GC.GetAllocatedBytesForCurrentThread();
             var t = f * host.FixedDelta * 0.1f;
             var target = offGrid ? new Vector3(0, 3, 0) : new Vector3(MathF.Cos(t) * 40f, 0, MathF.Sin(t) * 40f);
             clock.Restart();
@@ -87,8 +89,10 @@ public static class NavFrameLoop
             clock.Stop();
             times[f] = clock.Elapsed.TotalMilliseconds;
         }
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Math.Max(1, frames - 60);
         var mean = times.Average();
+        var worstFrame = Array.IndexOf(times, times.Max()) + 1;
         Array.Sort(times);
-        return (mean, times[(int)Math.Ceiling(0.99 * frames) - 1], times[^1]);
+        return (mean, times[(int)Math.Ceiling(0.99 * frames) - 1], times[^1], worstFrame, bytes);
     }
 }
