@@ -12,8 +12,11 @@ namespace Koban.Bench.Navigation;
 /// A timed frame loop (not BenchmarkDotNet, whose means hide spikes): agents on the <see cref="NavLevel"/> level,
 /// plus a 4 × 3 × 4 m block at its centre, chase one target with their destination set every frame. The target
 /// either walks a 40 m circle at 4 m/s or stands on top of the block, off the walkable ground. The chase starts
-/// in the first recorded frame (the burst of first searches counts); one unrecorded run before warms up the code.
-/// Prints the mean, 99th percentile and worst headless frame in milliseconds.
+/// in the first recorded frame (the burst of first searches counts); one unrecorded run of the same length before
+/// warms up the code (so no frame pays for compiling a method on its first call).
+/// Prints the mean, 99th percentile and worst headless frame in milliseconds of wall-clock time, the same for the
+/// thread's CPU time (which leaves out waiting for a core on a busy machine), the allocation per frame over the
+/// second half, and a checksum of where the agents ended (equal between runs: every run does the same work).
 /// <code>dotnet run -c Release --project bench/Koban.Bench -- nav-frames [--agents 50,200] [--frames 3600] [--runs 3]</code>
 /// </summary>
 public static class NavFrameLoop
@@ -41,24 +44,28 @@ public static class NavFrameLoop
                     return 2;
             }
         }
-        Console.WriteLine("agents  target      run   mean ms   p99 ms  worst ms  worst frame  B/frame after 60");
+        Console.WriteLine("agents  target     run   wall: mean     p99   worst (frame)    cpu: mean     p99   worst   B/frame  checksum");
         foreach (var count in agentCounts)
         {
             foreach (var offGrid in new[] { false, true })
             {
-                Measure(count, offGrid, 600);
+                Measure(count, offGrid, frames);
                 for (var run = 1; run <= runs; run++)
                 {
-                    var (mean, p99, worst, worstFrame, bytes) = Measure(count, offGrid, frames);
+                    var r = Measure(count, offGrid, frames);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{count,6}  {(offGrid ? "off-grid" : "moving"),-10} {run,4} {mean,9:F3} {p99,8:F3} {worst,9:F3} {worstFrame,12} {bytes,16:F0}"));
+                        $"{count,6}  {(offGrid ? "off-grid" : "moving"),-9} {run,4} {r.Wall.Mean,11:F3} {r.Wall.P99,7:F3} {r.Wall.Worst,7:F3} {"(" + r.WorstFrame + ")",7} {r.Cpu.Mean,11:F3} {r.Cpu.P99,7:F3} {r.Cpu.Worst,7:F3} {r.Bytes,9:F0}  {r.Checksum:X8}"));
                 }
             }
         }
         return 0;
     }
 
-    private static (double Mean, double P99, double Worst, int WorstFrame, double Bytes) Measure(int agentCount, bool offGrid, int frames)
+    private readonly record struct Spread(double Mean, double P99, double Worst);
+
+    private readonly record struct Result(Spread Wall, Spread Cpu, int WorstFrame, double Bytes, int Checksum);
+
+    private static Result Measure(int agentCount, bool offGrid, int frames)
     {
         using var host = new TestHost();
         var world = host.World;
@@ -75,24 +82,35 @@ public static class NavFrameLoop
             obj.Transform.Position = NavLevel.RandomPoint(grid, rng);
             agents[i] = obj.Add<NavAgent>();
         }
-        var times = new double[frames];
+        var wall = new double[frames];
+        var cpu = new double[frames];
         var clock = new Stopwatch();
         var allocated = 0L;
         for (var f = 0; f < frames; f++)
         {
-            if (f == 60) allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (f == frames / 2) allocated = GC.GetAllocatedBytesForCurrentThread();
             var t = f * host.FixedDelta * 0.1f;
             var target = offGrid ? new Vector3(0, 3, 0) : new Vector3(MathF.Cos(t) * 40f, 0, MathF.Sin(t) * 40f);
+            var cpuStart = ThreadClock.Milliseconds;
             clock.Restart();
             foreach (var a in agents) a.SetDestination(target);
             host.Step();
             clock.Stop();
-            times[f] = clock.Elapsed.TotalMilliseconds;
+            cpu[f] = ThreadClock.Milliseconds - cpuStart;
+            wall[f] = clock.Elapsed.TotalMilliseconds;
         }
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Math.Max(1, frames - 60);
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Math.Max(1, frames - frames / 2);
+        var worstFrame = Array.IndexOf(wall, wall.Max()) + 1;
+        var hash = new HashCode();
+        foreach (var a in agents) hash.Add(a.Transform.Position);
+        return new Result(Distribution(wall), Distribution(cpu), worstFrame, bytes, hash.ToHashCode());
+    }
+
+    private static Spread Distribution(double[] times)
+    {
         var mean = times.Average();
-        var worstFrame = Array.IndexOf(times, times.Max()) + 1;
-        Array.Sort(times);
-        return (mean, times[(int)Math.Ceiling(0.99 * frames) - 1], times[^1], worstFrame, bytes);
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        return new Spread(mean, sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1], sorted[^1]);
     }
 }
