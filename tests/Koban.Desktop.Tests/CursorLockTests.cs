@@ -9,16 +9,6 @@ namespace Koban.Desktop.Tests;
 /// <summary>The window's cursor rules, run headless after each step as the window runs them.</summary>
 public sealed class CursorLockTests : IDisposable
 {
-    /// <summary>Locks and hides the cursor when it starts, as a first-person player does.</summary>
-    private sealed class LockingPlayer : Component
-    {
-        protected override void OnStarted()
-        {
-            World.Input.CursorLocked = true;
-            World.Input.CursorVisible = false;
-        }
-    }
-
     /// <summary>An immediate-mode button at the top-left corner (GUI pixels, y down).</summary>
     private sealed class GuiPanel : Component
     {

@@ -6,15 +6,6 @@ namespace Koban.Desktop.Tests;
 [Collection(WindowTestCollection.Name)]
 public sealed class CursorWindowTests
 {
-    private sealed class LockingPlayer : Component
-    {
-        protected override void OnStarted()
-        {
-            World.Input.CursorLocked = true;
-            World.Input.CursorVisible = false;
-        }
-    }
-
     /// <summary>Whether Raylib's cursor was hidden (captured or just hidden) when each frame was drawn.</summary>
     private sealed class CursorRecorder(List<bool> hidden) : IOverlayDrawer
     {

@@ -34,7 +34,9 @@ public sealed class FrameAllocationWindowTests
     [InlineData("MainScene")]
     [InlineData("Description")]
     [InlineData("GameOverScene")]
-    public void Steady_frames_of_the_catch_game_allocate_nothing(string scene)
+    [InlineData("UiDemo")] // every retained and immediate-mode control, a world-space bar, a radial fill
+    [InlineData("RenderDemo")] // shadows, instanced meshes, transparent panes, particles, an overlay camera, an animator
+    public void Steady_window_frames_allocate_nothing(string scene)
     {
         Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
         var (exit, world, stats) = WindowRun.Run(scene, WarmUpFrames + SteadyFrames, [], frameCap: 60, before: static w => w.CreateObject("Stop Spawning").Add<StopSpawning>(), warmUpFrames: WarmUpFrames);
@@ -43,15 +45,5 @@ public sealed class FrameAllocationWindowTests
         Assert.Equal(SteadyFrames, stats.AllocationFrames);
         Assert.True(stats.SteadyAllocatedBytes == 0, $"{scene}: {stats}");
         if (scene == "MainScene") Assert.NotEmpty(world.FindAll<BallScript>());
-    }
-
-    [SkippableFact]
-    public void Drawing_the_render_demo_allocates_nothing_in_steady_frames()
-    {
-        Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
-        // Shadows, instanced meshes, transparent panes, particles and the overlay camera.
-        var (exit, _, stats) = WindowRun.Run("RenderDemo", WarmUpFrames + SteadyFrames, [], frameCap: 60, warmUpFrames: WarmUpFrames);
-        Assert.Equal(0, exit);
-        Assert.True(stats.SteadyDrawAllocatedBytes == 0, $"RenderDemo: {stats}");
     }
 }

@@ -3,10 +3,10 @@ namespace Koban.Desktop.Rendering;
 /// <summary>
 /// Figures of a window run, filled in as it goes: frames, draw calls and the CPU time spent preparing draws
 /// (culling, sorting, property-block colours and shadow casters in the engine, then grouping into instanced draws).
-/// The first <see cref="WarmUpFrames"/> frames (<see cref="DefaultWarmUpFrames"/> unless set) also upload meshes and textures and run code the JIT has not
-/// optimised yet, so the preparation figures count them apart from the steady frames after them. Managed
-/// allocations on the main thread are counted per steady frame: the whole frame (step, drawing, audio, cursor) and
-/// the drawing's share of it.
+/// The first <see cref="WarmUpFrames"/> frames (<see cref="DefaultWarmUpFrames"/> unless set) also upload meshes and
+/// textures and run code the JIT has not optimised yet, so the figures count them apart from the steady frames after
+/// them. Managed allocations on the main thread are counted per steady frame: the whole frame (step, drawing, audio,
+/// cursor) and the drawing's share of it.
 /// </summary>
 public sealed class RenderStatistics
 {

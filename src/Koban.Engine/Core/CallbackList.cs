@@ -72,10 +72,9 @@ public sealed class CallbackList<T> : CallbackListBase<Action<T>>
             h(arg);
     }
 
-    /// <summary>Raises on behalf of <paramref name="source"/>: a handler that throws is logged with it and <paramref name="callback"/>, and the rest still run.</summary>
-    internal void Raise(Component source, string callback, T arg)
+    /// <summary>Raises on behalf of <paramref name="source"/> (null: the engine): a handler that throws is logged with it and <paramref name="callback"/>, and the rest still run.</summary>
+    internal void Raise(World world, Component? source, string callback, T arg)
     {
-        var world = source.World;
         foreach (var h in Handlers())
             world.Guarded(source, callback, (h, arg), static s => s.h(s.arg));
     }

@@ -36,11 +36,14 @@ public sealed partial class Animator
 
     private void TryTransition()
     {
-        foreach (var t in _controller!.Transitions)
+        // Indexed and without delegates: this runs for every animator every frame.
+        var transitions = _controller!.Transitions;
+        for (var ti = 0; ti < transitions.Count; ti++)
         {
+            var t = transitions[ti];
             if (t.From is null ? t.To == _state : t.From != _state) continue;
             if (t.ExitTime is { } exit && _stateTime / (_controller.FindState(_state!)?.Length ?? 1f) < exit) continue;
-            if (!t.Conditions.TrueForAll(Holds)) continue;
+            if (!AllHold(t.Conditions)) continue;
             foreach (var c in t.Conditions)
             {
                 var i = Find(c.Parameter);
@@ -57,6 +60,13 @@ public sealed partial class Animator
             _stateTime = 0f;
             return;
         }
+    }
+
+    private bool AllHold(List<AnimatorCondition> conditions)
+    {
+        foreach (var c in conditions)
+            if (!Holds(c)) return false;
+        return true;
     }
 
     private bool Holds(AnimatorCondition c)

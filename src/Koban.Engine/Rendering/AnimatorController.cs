@@ -52,9 +52,20 @@ public sealed class AnimatorController
     /// <summary>Adds a transition that may start from any state (tested before the current state's own transitions).</summary>
     public AnimatorTransition AddAnyStateTransition(string to, float duration = 0f) => Add(new AnimatorTransition(null, to), duration, null);
 
-    public AnimatorState? FindState(string name) => _states.Find(s => s.Name == name);
+    /// <summary>The state called <paramref name="name"/>, or null. Looked up as animators pose, every frame: a plain loop, no closure.</summary>
+    public AnimatorState? FindState(string name)
+    {
+        foreach (var s in _states)
+            if (s.Name == name) return s;
+        return null;
+    }
 
-    internal int FindParameter(string name) => _parameters.FindIndex(p => p.Name == name);
+    internal int FindParameter(string name)
+    {
+        for (var i = 0; i < _parameters.Count; i++)
+            if (_parameters[i].Name == name) return i;
+        return -1;
+    }
 
     private AnimatorTransition Add(AnimatorTransition t, float duration, float? exitTime)
     {

@@ -34,16 +34,16 @@ public sealed partial class GuiSystem
     /// A button placed below the previous layout control of the current area (the whole screen outside areas):
     /// as wide as its caption unless told otherwise, one line of the button font high.
     /// </summary>
-    public bool LayoutButton(string text, params GuiLayoutOption[] options) => Button(NextLayoutRect(text ?? "", Theme.Button, options), text ?? "");
+    public bool LayoutButton(string text, params ReadOnlySpan<GuiLayoutOption> options) => Button(NextLayoutRect(text ?? "", Theme.Button, options), text ?? "");
 
     /// <summary>A label placed below the previous layout control of the current area.</summary>
-    public void LayoutLabel(string text, params GuiLayoutOption[] options) => Label(NextLayoutRect(text ?? "", Theme.Label, options), text ?? "");
+    public void LayoutLabel(string text, params ReadOnlySpan<GuiLayoutOption> options) => Label(NextLayoutRect(text ?? "", Theme.Label, options), text ?? "");
 
     /// <summary>Empty space of <paramref name="pixels"/> in the current area's stack.</summary>
     public void LayoutSpace(float pixels) => _cursor += pixels;
 
     /// <summary>The rectangle the next layout control of this area takes.</summary>
-    internal RectF NextLayoutRect(string text, GuiControlStyle style, GuiLayoutOption[] options)
+    internal RectF NextLayoutRect(string text, GuiControlStyle style, ReadOnlySpan<GuiLayoutOption> options)
     {
         var measure = _world.Ui.TextMeasure;
         float? width = null, height = null;

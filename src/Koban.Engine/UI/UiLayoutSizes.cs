@@ -13,8 +13,8 @@ internal readonly record struct UiLayoutSizes(float Min, float Preferred, float 
             var s = label.PreferredSize(measure)!.Value;
             if (axis == 1 && label.Wrap)
             {
-                var lines = UiTextLayout.Break(label.DisplayText, label.FontSize, rect.Size.X, measure);
-                return new UiLayoutSizes(0f, lines.Count * measure.LineHeight(label.FontSize) * label.LineSpacing, 0f);
+                var lines = UiTextLayout.LineCount(label.DisplayText, label.FontSize, rect.Size.X, measure);
+                return new UiLayoutSizes(0f, lines * measure.LineHeight(label.FontSize) * label.LineSpacing, 0f);
             }
             return new UiLayoutSizes(0f, axis == 0 ? s.X : s.Y, 0f);
         }

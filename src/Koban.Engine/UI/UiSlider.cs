@@ -85,7 +85,7 @@ public sealed class UiSlider : UiControl
         var changed = v != _value;
         _value = v;
         PlaceParts();
-        if (changed && notify) ValueChanged.Raise(this, "ValueChanged listener", v);
+        if (changed && notify) ValueChanged.Raise(World, this, "ValueChanged listener", v);
     }
 
     /// <summary>Moves the fill and handle rectangles to the value.</summary>

@@ -12,6 +12,12 @@ namespace Koban.Engine.UI;
 /// </summary>
 public abstract class UiStackLayout : Component
 {
+    // Scratch of the layout passes, reused from frame to frame and not copied with the component.
+    [RuntimeState] private readonly List<UiRect> _children = [];
+    [RuntimeState] private Vector2[] _offsets = [];
+    [RuntimeState] private Vector2[] _sizes = [];
+    [RuntimeState] private UiLayoutSizes[] _items = [];
+
     public UiPadding Padding { get; set; } = new();
 
     /// <summary>Gap between neighbouring children, in UI units.</summary>
@@ -51,7 +57,9 @@ public abstract class UiStackLayout : Component
     /// <summary>The children taking part in the layout, in layout order.</summary>
     internal List<UiRect> LayoutChildren()
     {
-        var list = new List<UiRect>();
+        // Reused: a container's own passes never overlap (nested containers use their own lists).
+        var list = _children;
+        list.Clear();
         foreach (var t in Transform.Children)
         {
             var o = t.SceneObject;
@@ -72,8 +80,8 @@ public abstract class UiStackLayout : Component
         var children = LayoutChildren();
         if (children.Count == 0) return;
         var size = Rect.Size;
-        var offsets = new Vector2[children.Count];
-        var sizes = new Vector2[children.Count];
+        var offsets = Scratch(ref _offsets, children.Count);
+        var sizes = Scratch(ref _sizes, children.Count);
         for (var i = 0; i < children.Count; i++) sizes[i] = children[i].Size;
         if (axis == MainAxis) AlongMain(children, axis, size, measure, offsets, sizes);
         else AcrossMain(children, axis, size, measure, offsets, sizes);
@@ -86,7 +94,7 @@ public abstract class UiStackLayout : Component
         var controls = Controls(axis);
         var gaps = Spacing * (children.Count - 1);
         float totalMin = gaps, totalPref = gaps, totalFlex = 0f;
-        var items = new UiLayoutSizes[children.Count];
+        var items = Scratch(ref _items, children.Count);
         for (var i = 0; i < children.Count; i++)
         {
             items[i] = ChildSizes(children[i], axis, controls, measure);
@@ -175,6 +183,14 @@ public abstract class UiStackLayout : Component
             }
         }
         return new UiLayoutSizes(min + maxMin, pref + maxPref, flex);
+    }
+
+    /// <summary>A reused array of at least <paramref name="count"/> cleared items, so layout every frame allocates nothing.</summary>
+    private static T[] Scratch<T>(ref T[] array, int count)
+    {
+        if (array.Length < count) array = new T[Math.Max(count, array.Length * 2)];
+        Array.Clear(array, 0, count);
+        return array;
     }
 
     internal static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;

@@ -119,7 +119,7 @@ public sealed partial class UiSystem : WorldSystem
     {
         if (!ReferenceEquals(_focused, input)) return;
         _focused = null;
-        input.EditEnded.Raise(input, "EditEnded listener", input.Text);
+        input.EditEnded.Raise(_world, input, "EditEnded listener", input.Text);
     }
 
     /// <summary>Runs the layout containers of <paramref name="rect"/>'s subtree now, so sizes and positions read right away.</summary>

@@ -80,7 +80,7 @@ public sealed class UiTextInput : UiControl
         var changed = v != _text;
         _text = v;
         RefreshParts();
-        if (changed && notify) ValueChanged.Raise(this, "ValueChanged listener", v);
+        if (changed && notify) ValueChanged.Raise(World, this, "ValueChanged listener", v);
     }
 
     /// <summary>Puts the shown text into the label and shows the placeholder only while empty.</summary>
@@ -88,11 +88,16 @@ public sealed class UiTextInput : UiControl
     {
         if (TextLabel.Alive() is { } label)
         {
-            label.Text = DisplayText;
+            // This runs every frame: a label that already shows the text (or its mask) keeps its string.
+            if (!Shows(label.Text)) label.Text = DisplayText;
             label.RichText = false;
         }
         if (Placeholder.Alive() is { } p) p.Enabled = _text.Length == 0;
     }
+
+    private bool Shows(string? shown) => IsPassword
+        ? shown is not null && shown.Length == _text.Length && !shown.AsSpan().ContainsAnyExcept(MaskChar)
+        : ReferenceEquals(shown, _text) || shown == _text;
 
     /// <summary>Applies this frame's typing; true when Enter or Escape asked to end the edit.</summary>
     internal bool Edit(string typed, List<Key> keys, bool enter, bool escape)

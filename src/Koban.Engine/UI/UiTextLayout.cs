@@ -33,27 +33,68 @@ public static class UiTextLayout
     /// <summary>Width of the widest unwrapped line and the height of all lines, in UI units.</summary>
     public static Vector2 PreferredSize(string text, float fontSize, IUiTextMeasure measure, float lineSpacing = 1f)
     {
-        var lines = Break(text, fontSize, float.PositiveInfinity, measure);
+        // Unwrapped, every paragraph is one line: measured in place, so layout passes allocate nothing.
         var w = 0f;
-        foreach (var (s, _) in lines) w = MathF.Max(w, measure.LineWidth(s, fontSize));
-        return new Vector2(w, lines.Count * measure.LineHeight(fontSize) * lineSpacing);
+        var lines = 0;
+        var lineStart = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            w = MathF.Max(w, measure.LineWidth(text.AsSpan(lineStart, i - lineStart), fontSize));
+            lines++;
+            lineStart = i + 1;
+        }
+        return new Vector2(w, lines * measure.LineHeight(fontSize) * lineSpacing);
     }
 
     /// <summary>Lines of <paramref name="text"/> no wider than <paramref name="maxWidth"/>, each with its start index.</summary>
     public static List<(string Text, int Start)> Break(string text, float fontSize, float maxWidth, IUiTextMeasure measure)
     {
-        var result = new List<(string, int)>();
+        var lines = new LineList([]);
+        Wrap(text, fontSize, maxWidth, measure, ref lines);
+        return lines.Lines;
+    }
+
+    /// <summary>How many lines <see cref="Break"/> makes, without making them (layout asks every frame).</summary>
+    public static int LineCount(string text, float fontSize, float maxWidth, IUiTextMeasure measure)
+    {
+        var count = new LineCounter();
+        Wrap(text, fontSize, maxWidth, measure, ref count);
+        return count.Count;
+    }
+
+    /// <summary>Where <see cref="Wrap{TSink}"/> puts each line: its characters (trailing spaces cut) and its start index.</summary>
+    private interface ILineSink
+    {
+        void Add(ReadOnlySpan<char> line, int start);
+    }
+
+    private readonly struct LineList(List<(string, int)> lines) : ILineSink
+    {
+        public List<(string, int)> Lines { get; } = lines;
+
+        public void Add(ReadOnlySpan<char> line, int start) => Lines.Add((line.ToString(), start));
+    }
+
+    private struct LineCounter : ILineSink
+    {
+        public int Count { get; private set; }
+
+        public void Add(ReadOnlySpan<char> line, int start) => Count++;
+    }
+
+    private static void Wrap<TSink>(string text, float fontSize, float maxWidth, IUiTextMeasure measure, ref TSink lines) where TSink : struct, ILineSink
+    {
         var lineStart = 0;
         for (var i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
-            WrapParagraph(text, lineStart, i, fontSize, maxWidth, measure, result);
+            WrapParagraph(text, lineStart, i, fontSize, maxWidth, measure, ref lines);
             lineStart = i + 1;
         }
-        return result;
     }
 
-    private static void WrapParagraph(string text, int from, int to, float fontSize, float maxWidth, IUiTextMeasure measure, List<(string, int)> result)
+    private static void WrapParagraph<TSink>(string text, int from, int to, float fontSize, float maxWidth, IUiTextMeasure measure, ref TSink lines) where TSink : struct, ILineSink
     {
         var start = from;
         while (true)
@@ -61,7 +102,7 @@ public static class UiTextLayout
             var span = text.AsSpan(start, to - start);
             if (float.IsPositiveInfinity(maxWidth) || measure.LineWidth(span, fontSize) <= maxWidth)
             {
-                result.Add((span.ToString(), start));
+                lines.Add(span, start);
                 return;
             }
             // The longest prefix that fits, pulled back to the last space when there is one.
@@ -70,7 +111,7 @@ public static class UiTextLayout
             var cut = fit;
             var space = span[..Math.Min(fit + 1, span.Length)].LastIndexOf(' ');
             if (space > 0) cut = space;
-            result.Add((span[..cut].ToString().TrimEnd(' '), start));
+            lines.Add(span[..cut].TrimEnd(' '), start);
             start += cut;
             while (start < to && text[start] == ' ') start++;
             if (start >= to) return;

@@ -25,7 +25,7 @@ public sealed class UiToggle : UiControl
         var changed = _isOn != value;
         _isOn = value;
         ShowCheckmark();
-        if (changed && notify) ValueChanged.Raise(this, "ValueChanged listener", value);
+        if (changed && notify) ValueChanged.Raise(World, this, "ValueChanged listener", value);
     }
 
     private void ShowCheckmark()

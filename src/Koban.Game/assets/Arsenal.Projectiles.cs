@@ -10,7 +10,7 @@ public sealed partial class Arsenal
     private const float CorrectionDistance = 6f;
 
     /// <summary>A glowing streak that hits one target.</summary>
-    private static ProjectileBase Bolt(World world, string name, Color glow, float speed, float damage, float gravity, SceneObject impact, AudioClip impactSound)
+    internal static ProjectileBase Bolt(World world, string name, Color glow, float speed, float damage, float gravity, SceneObject impact, AudioClip impactSound)
     {
         var t = world.CreateTemplate(name);
         var projectileBase = t.Add<ProjectileBase>();
@@ -26,8 +26,9 @@ public sealed partial class Arsenal
         p.impactVFX = impact;
         p.impactVFXLifetime = 1f;
         p.impactSFXClip = impactSound;
-        TemplateParts.Shape(t, "Streak", PrimitiveShape.Capsule, Materials.Glowing(glow * 0.5f, glow, name), new Vector3(0f, 0f, 0.05f),
-            new Vector3(0.04f, 0.14f, 0.04f), new Vector3(90f, 0f, 0f));
+        // A tracer streak trailing behind the tip, long enough to follow in flight.
+        TemplateParts.Shape(t, "Streak", PrimitiveShape.Capsule, Materials.Glowing(glow * 0.5f, glow, name), new Vector3(0f, 0f, -0.2f),
+            new Vector3(0.05f, 0.35f, 0.05f), new Vector3(90f, 0f, 0f));
         return projectileBase;
     }
 

@@ -39,7 +39,7 @@ public sealed partial class Arsenal
         var f = Frame(world, "Rifle", new Vector3(0f, 0.03f, 0.62f), sounds.Change);
         var body = Metal(Palette.Orange, "Rifle Body");
         var dark = Metal(Palette.DarkGray, "Rifle Dark");
-        var barrel = Metal(Palette.Stone, "Rifle Barrel");
+        var barrel = Metal(Palette.DarkGray, "Rifle Barrel");
         TemplateParts.Shape(f.Model, "Body", PrimitiveShape.Cube, body, new Vector3(0f, 0.02f, 0.12f), new Vector3(0.08f, 0.1f, 0.42f));
         TemplateParts.Shape(f.Model, "Barrel", PrimitiveShape.Cylinder, barrel, new Vector3(0f, 0.03f, 0.45f), new Vector3(0.04f, 0.16f, 0.04f), new Vector3(90f, 0f, 0f));
         TemplateParts.Shape(f.Model, "Shroud", PrimitiveShape.Cylinder, barrel, new Vector3(0f, 0.03f, 0.34f), new Vector3(0.065f, 0.06f, 0.065f), new Vector3(90f, 0f, 0f));

@@ -20,6 +20,13 @@ public sealed partial class Arsenal
         Rifle = MakeRifle(world, sounds);
         Scattergun = MakeScattergun(world, sounds);
         Launcher = MakeLauncher(world, sounds);
+        var cross = Sprites.Cross(48, 6f, Color.White);
+        var inSight = Sprites.Ring(48, 5f, Color.White);
+        foreach (var weapon in All)
+        {
+            weapon.crosshairDataDefault.crosshairSprite = cross;
+            weapon.crosshairDataTargetInSight.crosshairSprite = inSight;
+        }
     }
 
     public WeaponController Blaster { get; }

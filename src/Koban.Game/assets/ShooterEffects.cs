@@ -23,7 +23,7 @@ public static class ShooterEffects
         // The visible flash lasts a blink; the weapon removes the object after its own delay.
         foreach (var child in t.Transform.Children)
             if (child.SceneObject.Get<MeshRenderer>() is not null) child.SceneObject.Add<TimedSelfDestruct>().lifeTime = FlashLife;
-        SetLayer(t, layer);
+        t.SetSubtreeLayer(layer);
         return t;
     }
 
@@ -41,8 +41,14 @@ public static class ShooterEffects
     public static SceneObject Explosion(World world, float radius)
     {
         var t = world.CreateTemplate("Explosion");
-        var ball = TemplateParts.Shape(t, "Fireball", PrimitiveShape.Sphere, Materials.Glowing(Palette.Orange, Palette.GlowOrange, "Fireball"), Vector3.Zero, new Vector3(radius * 0.8f));
-        ball.Add<TimedSelfDestruct>().lifeTime = 0.15f;
+        var fire = new Material("Fireball")
+        {
+            Color = Palette.Orange.WithAlpha(0.55f),
+            EmissionColor = new Color(1.2f, 0.35f, 0.05f),
+            RenderMode = MaterialRenderMode.Transparent,
+        };
+        var ball = TemplateParts.Shape(t, "Fireball", PrimitiveShape.Sphere, fire, Vector3.Zero, new Vector3(radius * 0.8f));
+        ball.Add<TimedSelfDestruct>().lifeTime = 0.25f;
         var core = TemplateParts.Shape(t, "Core", PrimitiveShape.Sphere, Materials.Glowing(Palette.Yellow, new Color(1.8f, 1.5f, 0.6f), "Core"), Vector3.Zero, new Vector3(radius * 0.4f));
         core.Add<TimedSelfDestruct>().lifeTime = 0.3f;
         Burst(t, Palette.Orange, 0.15f, 9f, 80f, 0.25f, 400f);
@@ -72,13 +78,16 @@ public static class ShooterEffects
         p.EmitRadius = 0.08f;
         p.Emission.RateOverTime = 60f;
         p.VelocityOverLifetime.Enabled = true;
-        SetLayer(t, layer);
+        t.SetSubtreeLayer(layer);
         return t;
     }
 
     private static void Burst(SceneObject on, Color color, float duration, float speed, float cone, float size, float rate)
     {
         var p = on.Add<ParticleSystem>();
+        // Particles take a plain colour: the glow's hue at full strength.
+        var peak = MathF.Max(1f, MathF.Max(color.R, MathF.Max(color.G, color.B)));
+        color = new Color(color.R / peak, color.G / peak, color.B / peak, color.A);
         p.Looping = false;
         p.Duration = duration;
         p.StartLifetime = 0.35f;
@@ -90,6 +99,4 @@ public static class ShooterEffects
         p.Emission.RateOverTime = rate;
         p.SimulationSpace = ParticleSimulationSpace.World;
     }
-
-    private static void SetLayer(SceneObject root, int layer) => LayerUtility.SetLayerRecursively(root, layer);
 }

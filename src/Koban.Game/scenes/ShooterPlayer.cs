@@ -58,10 +58,10 @@ public static class ShooterPlayer
         weaponCamera.FarClipPlane = 10f;
 
         var socket = scene.World.CreateObject("Weapon Parent Socket", cameraObject.Transform);
-        socket.Transform.LocalPosition = new Vector3(0.18f, -0.2f, 0.25f);
-        var defaultPosition = Marker(scene, "Default Weapon Position", cameraObject, new Vector3(0.18f, -0.2f, 0.25f));
-        var aimingPosition = Marker(scene, "Aiming Weapon Position", cameraObject, new Vector3(0f, -0.11f, 0.2f));
-        var downPosition = Marker(scene, "Down Weapon Position", cameraObject, new Vector3(0.18f, -0.75f, 0.25f));
+        socket.Transform.LocalPosition = new Vector3(0.17f, -0.17f, 0.32f);
+        var defaultPosition = Marker(scene, "Default Weapon Position", cameraObject, new Vector3(0.17f, -0.17f, 0.32f));
+        var aimingPosition = Marker(scene, "Aiming Weapon Position", cameraObject, new Vector3(0f, -0.065f, 0.26f));
+        var downPosition = Marker(scene, "Down Weapon Position", cameraObject, new Vector3(0.17f, -0.6f, 0.32f));
 
         player.Add<PlayerInputHandler>();
         var controller = player.Add<PlayerCharacterController>();
@@ -92,7 +92,7 @@ public static class ShooterPlayer
         return player;
     }
 
-    /// <summary>A small cross at the screen centre.</summary>
+    /// <summary>A small cross at the screen centre: the active weapon's crosshair, a red ring while the player points at an enemy.</summary>
     public static void AddCrosshair(Scene scene)
     {
         var canvas = CatchScreen.AddCanvas(scene);
@@ -102,6 +102,7 @@ public static class ShooterPlayer
         image.Sprite = Sprites.Cross(48, 6f, Color.White);
         image.Color = new Color(1f, 1f, 1f, 0.85f);
         image.RaycastTarget = false;
+        rect.SceneObject.Add<CrosshairManager>().crosshairImage = image;
     }
 
     private static Transform Marker(Scene scene, string name, SceneObject parent, Vector3 at)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Koban.Engine;
+using Koban.Engine.Physics;
 using Koban.Engine.Rendering;
 
 namespace Koban.Game;
@@ -20,6 +21,9 @@ public partial class PlayerWeaponsManager : Component
     }
 
     private const int k_SlotCount = 9;
+
+    /// <summary>How far the pointing test looks, world units.</summary>
+    private const float k_PointingDistance = 1000f;
 
     /// <summary>Weapons given when the player starts, in order.</summary>
     public List<WeaponController> startingWeapons = [];
@@ -146,8 +150,12 @@ public partial class PlayerWeaponsManager : Component
             }
         }
 
-        // Pointing at an enemy needs the enemies' controller; nothing else counts.
         isPointingAtEnemy = false;
+        if (activeWeapon is not null && weaponCamera.IsAlive()
+            && World.Physics.Raycast(weaponCamera.Transform.Position, weaponCamera.Transform.Forward, out var hit, k_PointingDistance, LayerMask.All,
+                TriggerMode.Ignore, SceneObject)
+            && hit.Collider.SceneObject.FindInParents<EnemyController>() is not null)
+            isPointingAtEnemy = true;
     }
 
     /// <summary>Main camera field of view = <paramref name="fov"/>; weapon camera = <paramref name="fov"/> × <see cref="weaponFOVMultiplier"/>.</summary>
@@ -219,7 +227,7 @@ public partial class PlayerWeaponsManager : Component
             weaponInstance.sourcePrefab = weaponPrefab.SceneObject;
             weaponInstance.ShowWeapon(false);
             var layerIndex = (int)MathF.Round(MathF.Log2((uint)FPSWeaponLayer));
-            LayerUtility.SetLayerRecursively(weaponInstance.SceneObject, layerIndex);
+            weaponInstance.SceneObject.SetSubtreeLayer(layerIndex);
             slots[i] = weaponInstance;
             onAddedWeapon.Raise(weaponInstance, i);
             return true;

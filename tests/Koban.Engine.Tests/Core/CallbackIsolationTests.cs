@@ -71,6 +71,20 @@ public class CallbackIsolationTests
                     w.MainThread.Post(() => slider.Value = 0.5f);
                     return "Volume (UiSlider): ValueChanged listener failed: InvalidOperationException: boom";
                 }
+            case "toggle":
+                {
+                    var toggle = w.CreateObject("Sound").Add<UiToggle>();
+                    toggle.ValueChanged.Add(_ => throw new InvalidOperationException("boom"));
+                    w.MainThread.Post(() => toggle.IsOn = false);
+                    return "Sound (UiToggle): ValueChanged listener failed: InvalidOperationException: boom";
+                }
+            case "text":
+                {
+                    var field = w.CreateObject("Name").Add<UiTextInput>();
+                    field.ValueChanged.Add(_ => throw new InvalidOperationException("boom"));
+                    w.MainThread.Post(() => field.Text = "koban");
+                    return "Name (UiTextInput): ValueChanged listener failed: InvalidOperationException: boom";
+                }
             case "contact":
                 {
                     var box = Shapes.Box(w, Vector3.Zero, Vector3.One, name: "Crate");
@@ -93,6 +107,8 @@ public class CallbackIsolationTests
     [Theory]
     [InlineData("click")]
     [InlineData("slider")]
+    [InlineData("toggle")]
+    [InlineData("text")]
     [InlineData("invoke")]
     [InlineData("routine")]
     [InlineData("posted")]

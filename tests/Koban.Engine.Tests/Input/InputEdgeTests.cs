@@ -172,4 +172,34 @@ public sealed class InputEdgeTests : IDisposable
         Assert.True(In.CursorLocked);
         Assert.False(In.CursorVisible);
     }
+
+    [Fact]
+    public void A_freed_cursor_reads_unlocked_and_shown_until_the_game_sets_the_lock()
+    {
+        // Only a locked cursor can be freed.
+        In.CursorFreed = true;
+        Assert.False(In.CursorFreed);
+
+        In.CursorLocked = true;
+        In.CursorVisible = false;
+        In.CursorFreed = true;
+        Assert.True(In.CursorFreed);
+        Assert.False(In.CursorLocked);
+        Assert.True(In.CursorVisible);
+        // The game's visibility stays its own while freed, and comes back when the freeing ends.
+        In.CursorFreed = false;
+        Assert.True(In.CursorLocked);
+        Assert.False(In.CursorVisible);
+
+        // Setting the lock, even to the value it had, ends the freeing.
+        In.CursorFreed = true;
+        In.CursorLocked = true;
+        Assert.False(In.CursorFreed);
+        Assert.True(In.CursorLocked);
+        In.CursorFreed = true;
+        In.CursorLocked = false;
+        Assert.False(In.CursorFreed);
+        Assert.False(In.CursorLocked);
+        Assert.False(In.CursorVisible);
+    }
 }

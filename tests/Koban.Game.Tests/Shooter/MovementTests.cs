@@ -151,6 +151,7 @@ public class MovementTests
 
     [Theory]
     [InlineData(9.9f, true, 0f)]
+    [InlineData(10f, true, 0f)]
     [InlineData(10.2f, true, 10.4f)]
     [InlineData(20f, true, 30f)]
     [InlineData(30f, true, 50f)]

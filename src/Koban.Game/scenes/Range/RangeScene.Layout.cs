@@ -32,11 +32,11 @@ public sealed partial class RangeScene
 
     private static void BuildLayout(Scene scene)
     {
-        var floor = Materials.Lit(Palette.Concrete, "Floor");
+        var floor = Materials.Lit(Color.FromHex("#9A9A92"), "Floor");
         var stripe = Materials.Lit(Palette.White, "Stripe");
         var warning = Materials.Glowing(Palette.Red, Palette.GlowRed * 0.3f, "Warning");
         var course = Materials.Lit(Palette.Sand, "Course");
-        var stone = Materials.Lit(Palette.Stone, "Stone");
+        var stone = Materials.Lit(Palette.DarkGray, "Stone");
         var wood = Materials.Lit(Palette.Wood, "Wood");
         var blue = Materials.Lit(Palette.Blue, "Blue");
 
@@ -102,7 +102,10 @@ public sealed partial class RangeScene
 
     private static void AddManagers(Scene scene)
     {
-        scene.CreateObject("Game Flow").Add<GameFlowManager>();
+        // The range has no objectives; a death ends the level like any other, and the range starts over.
+        var flow = scene.CreateObject("Game Flow").Add<GameFlowManager>();
+        flow.loseSceneName = SceneName;
+        flow.winSceneName = SceneName;
         scene.CreateObject("Actors").Add<ActorsManager>();
         scene.CreateObject("Audio Manager").Add<AudioManager>().audioMixers = [ShooterMixer.Create()];
     }

@@ -24,7 +24,7 @@ public sealed partial class RangeScene : IGameScene
         world.Rendering.AmbientColor = new Color(0.36f, 0.38f, 0.44f);
 
         var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
+        sun.Transform.EulerAngles = new Vector3(62f, 140f, 0f);
         var light = sun.Add<Light>();
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = 1.1f;
@@ -33,6 +33,7 @@ public sealed partial class RangeScene : IGameScene
         AddManagers(scene);
         BuildLayout(scene);
         BuildGallery(scene);
+        BuildArena(scene);
         var player = ShooterPlayer.Create(scene, Vector3.Zero, 0f, Arsenal.For(world).All);
         player.Get<PlayerCharacterController>()!.recievesFallDamage = true;
         ShooterPlayer.AddCrosshair(scene);
