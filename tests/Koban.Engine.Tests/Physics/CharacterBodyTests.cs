@@ -84,6 +84,8 @@ public class CharacterBodyTests
         body.Move(new(0.1f, -0.02f, 0));
         Shapes.Near(0.1f, body.Transform.Position.X, 1e-4f);
         Assert.True(body.IsGrounded);
+        // It settles a skin width above the floor, as after a fall.
+        Shapes.Near(body.SkinWidth, body.Transform.Position.Y, 1e-4f);
         Walk(body, new(0.1f, 0, 0.05f), 20);
         Shapes.Near(new Vector3(2.1f, body.SkinWidth, 1f), body.Transform.Position, 3e-3f);
 
