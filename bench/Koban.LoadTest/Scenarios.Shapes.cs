@@ -59,7 +59,7 @@ internal sealed partial class Scenarios
                 return response.IsSuccessStatusCode ? null : new ErrorBody("HTTP" + (int)response.StatusCode, "");
             }
 
-            await ClosedLoop.RunAsync("warm-up", 1, TimeSpan.FromSeconds(0.5), 1000, (_, _) => QueryAsync());
+            await ClosedLoop.RunAsync("warm-up", 1, TimeSpan.FromSeconds(1), 2000, (_, _) => QueryAsync());
             var log = await ClosedLoop.RunAsync("shape: " + name, 1, seconds, 100_000, (_, _) => QueryAsync());
             if (accepted is null)
             {

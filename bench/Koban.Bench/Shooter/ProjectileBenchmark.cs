@@ -9,8 +9,8 @@ namespace Koban.Bench.Shooter;
 
 /// <summary>
 /// Projectiles over "Range" (no drawing): a frame with 1,000 rifle rounds in flight high over the level (each moves
-/// and sweeps a sphere along its path), and the cost of making and removing rounds: 100 shot and destroyed per
-/// operation, against 100 plain template copies made and destroyed.
+/// and sweeps a sphere along its path), and the cost of making and removing rifle rounds: 100 copied from the
+/// template, shot, flown one frame and destroyed per operation.
 /// </summary>
 [MemoryDiagnoser]
 public class ProjectileBenchmark
@@ -19,6 +19,7 @@ public class ProjectileBenchmark
     private RangeLevel _level = null!;
     private WeaponController _gun = null!;
     private ProjectileBase _round = null!;
+    private ProjectileBase _rifleRound = null!;
     private readonly List<SceneObject> _made = [];
 
     [GlobalSetup]
@@ -27,7 +28,8 @@ public class ProjectileBenchmark
         _level = new RangeLevel();
         _level.Step(30);
         _gun = _level.World.CreateObject("Bench Gun").Add<WeaponController>();
-        _round = MakeSlowTemplate(Arsenal.For(_level.World).Rifle.projectilePrefab!);
+        _rifleRound = Arsenal.For(_level.World).Rifle.projectilePrefab!;
+        _round = MakeSlowTemplate(_rifleRound);
         var rng = new Random(4);
         for (var i = 0; i < InFlight; i++)
         {
@@ -69,20 +71,11 @@ public class ProjectileBenchmark
     [Benchmark]
     public void Shoot100AndDestroy()
     {
-        for (var i = 0; i < 100; i++) _made.Add(Shoot(_round, new Vector3(0f, 60f, 0f), Vector3.UnitY).SceneObject);
-        foreach (var o in _made) _level.World.Destroy(o);
-        _made.Clear();
-        _level.World.Step(HeadlessRunner.DefaultFixedDelta);
-    }
-
-    [Benchmark(Baseline = true)]
-    public void Copy100TemplatesAndDestroy()
-    {
         for (var i = 0; i < 100; i++)
         {
-            var copy = _level.World.Spawn(_round.SceneObject, new Vector3(0f, 60f, 0f), Quaternion.Identity);
-            copy.SetActive(true);
-            _made.Add(copy);
+            var p = _level.World.Spawn(_rifleRound, new Vector3(0f, 60f, 0f), Quaternion.Identity);
+            p.Shoot(_gun);
+            _made.Add(p.SceneObject);
         }
         foreach (var o in _made) _level.World.Destroy(o);
         _made.Clear();

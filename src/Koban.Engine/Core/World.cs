@@ -1,5 +1,6 @@
 using System.Numerics;
 using Koban.Engine.Audio;
+using Koban.Engine.Navigation;
 using Koban.Engine.Physics;
 using Koban.Engine.Rendering;
 using Koban.Engine.UI;
@@ -43,6 +44,7 @@ public sealed partial class World
         Rendering = AddSystem(new RenderingSystem(this));
         Ui = AddSystem(new UiSystem(this));
         Gui = AddSystem(new GuiSystem(this));
+        Navigation = AddSystem(new NavigationSystem(this));
     }
 
     public WorldOptions Options { get; }
@@ -68,6 +70,9 @@ public sealed partial class World
     public Input Input { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Navigation agents, their obstacles and the budget of their path searches.</summary>
+    public NavigationSystem Navigation { get; }
 
     public AudioSystem Audio { get; }
 

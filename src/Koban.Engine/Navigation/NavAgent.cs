@@ -8,10 +8,12 @@ namespace Koban.Engine.Navigation;
 /// speeds up and slows down at most <see cref="Acceleration"/> up to <see cref="Speed"/>, slows to a stop
 /// <see cref="StoppingDistance"/> short of the end, and keeps its feet on walkable ground: the object's position
 /// is the point on the ground under it, raised by <see cref="BaseOffset"/>. It ignores colliders: the grid
-/// already keeps it clear of the level; other agents and moving bodies are not avoided.
+/// already keeps it clear of the level. It keeps <see cref="Radius"/> apart from other agents and from obstacles
+/// (<see cref="AvoidOthers"/>), and its full path searches run under the <see cref="NavigationSystem"/>'s
+/// per-frame budget.
 /// <para>
-/// It walks at full speed only while facing its way: the speed is scaled by the cosine of the angle between its
-/// facing and the direction to the next corner (none beyond 90°), so it turns on the spot before setting off.
+/// It walks while it turns (<see cref="WalkWhileTurning"/>); off, it walks at full speed only while facing its way
+/// and turns on the spot first.
 /// </para>
 /// </summary>
 public sealed partial class NavAgent : Component
@@ -71,6 +73,13 @@ public sealed partial class NavAgent : Component
     /// <summary>Whether the agent turns its object about the vertical axis (true unless changed).</summary>
     public bool UpdateRotation { get; set; } = true;
 
+    /// <summary>
+    /// Set off along its way at once while the object turns towards it at <see cref="AngularSpeed"/> (true unless
+    /// changed). Off, the speed is scaled by the cosine of the angle between the object's facing and its way (none
+    /// beyond 90°), so it turns on the spot before walking; this applies only while <see cref="UpdateRotation"/> is on.
+    /// </summary>
+    public bool WalkWhileTurning { get; set; } = true;
+
     /// <summary>The surface to walk on; null uses the first <see cref="NavSurface"/> of the loaded scenes.</summary>
     public NavSurface? Surface
     {
@@ -93,7 +102,10 @@ public sealed partial class NavAgent : Component
     /// <summary>While true the agent slows to a halt (at its acceleration) and keeps its path; set false to go on.</summary>
     public bool IsStopped { get; set; }
 
-    /// <summary>A new destination waits for the agent's next frame update to be planned.</summary>
+    /// <summary>
+    /// A new destination waits for the agent's next frame update to be planned, or its path search waits for the
+    /// navigation system's budget or runs over several frames (meanwhile the agent follows its old path).
+    /// </summary>
     [RuntimeState] public bool PathPending { get; private set; }
 
     /// <summary>Whether the agent has a path (complete or partial) to follow.</summary>
@@ -134,6 +146,7 @@ public sealed partial class NavAgent : Component
     public void ResetPath()
     {
         _path.Clear();
+        DropSearch();
         _replan = false;
         PathPending = false;
         _corner = 0;
@@ -190,7 +203,8 @@ public sealed partial class NavAgent : Component
             // A new or rebaked grid: find our footing on it again.
             _grid = grid;
             _node = -1;
-            if (HasPath) PathPending = true;
+            if (HasPath || Search != SearchState.None) PathPending = true;
+            DropSearch();
             _path.Clear();
         }
         return grid;

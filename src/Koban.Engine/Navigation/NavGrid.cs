@@ -53,7 +53,7 @@ public sealed partial class NavGrid
         RegionCount = regionCount;
         Bounds = Bounds.FromMinMax(new Vector3(originX, minY, originZ),
             new Vector3(originX + width * CellSize, maxY, originZ + depth * CellSize));
-        InitSearch(y.Length);
+        InitSearch();
     }
 
     public NavBakeSettings Settings { get; }
@@ -151,45 +151,97 @@ public sealed partial class NavGrid
     {
         at = p;
         if (!(maxDistance >= 0f)) return -1;
-        maxDistance = MathF.Min(maxDistance, 1e6f);
-        var reach = (int)MathF.Ceiling(maxDistance / CellSize);
-        var pcx = CellX(p.X);
-        var pcz = CellZ(p.Z);
-        var x0 = Math.Max(0, (int)Math.Max(int.MinValue / 2L, (long)pcx - reach));
-        var x1 = Math.Min(Width - 1, (int)Math.Min(int.MaxValue / 2L, (long)pcx + reach));
-        var z0 = Math.Max(0, (int)Math.Max(int.MinValue / 2L, (long)pcz - reach));
-        var z1 = Math.Min(Depth - 1, (int)Math.Min(int.MaxValue / 2L, (long)pcz + reach));
+        var reach = (int)MathF.Min(MathF.Ceiling(MathF.Min(maxDistance, 1e6f) / CellSize), Math.Max(Width, Depth));
+        // Rings of cells around the cell nearest to the point, outwards, until a ring cannot hold anything nearer:
+        // a far point or a large distance costs what the answer needs, not the whole grid.
+        var ccx = (int)Math.Clamp(MathF.Floor((p.X - _originX) / CellSize), 0f, Width - 1);
+        var ccz = (int)Math.Clamp(MathF.Floor((p.Z - _originZ) / CellSize), 0f, Depth - 1);
         var best = -1;
         var bestSq = maxDistance * maxDistance;
-        // Points are kept clearly inside their cell, so a walk from them starts in that cell.
-        var half = CellSize * 0.5f - 2f * BorderTolerance;
-        for (var cz = z0; cz <= z1; cz++)
+        for (var r = 0; r <= reach; r++)
         {
-            var zc = CenterZ(cz);
-            var qz = Math.Clamp(p.Z, zc - half, zc + half);
-            var dz = Sq(qz - p.Z);
-            if (dz > bestSq) continue;
-            for (var cx = x0; cx <= x1; cx++)
+            var bound = (r - 1) * CellSize;
+            if (r > 1 && bound * bound > bestSq) break;
+            var z0 = Math.Max(0, ccz - r);
+            var z1 = Math.Min(Depth - 1, ccz + r);
+            for (var cz = z0; cz <= z1; cz++)
             {
-                var xc = CenterX(cx);
-                var qx = Math.Clamp(p.X, xc - half, xc + half);
-                var dxz = dz + Sq(qx - p.X);
-                if (dxz > bestSq) continue;
-                var c = cz * Width + cx;
-                for (var n = _colStart[c]; n < _colStart[c + 1]; n++)
+                if (cz == ccz - r || cz == ccz + r)
                 {
-                    if (region >= 0 && _region[n] != region) continue;
-                    var d = dxz + Sq(HeightAt(n, qx, qz) - p.Y);
-                    // Ties go to the lower node index, so results do not depend on scan order.
-                    if (d > bestSq || (d == bestSq && best >= 0 && n > best)) continue;
-                    bestSq = d;
-                    best = n;
-                    at = new Vector3(qx, HeightAt(n, qx, qz), qz);
+                    var x0 = Math.Max(0, ccx - r);
+                    var x1 = Math.Min(Width - 1, ccx + r);
+                    for (var cx = x0; cx <= x1; cx++) NearestInCell(p, cx, cz, region, ref best, ref bestSq, ref at);
+                }
+                else
+                {
+                    if (ccx - r >= 0) NearestInCell(p, ccx - r, cz, region, ref best, ref bestSq, ref at);
+                    if (ccx + r < Width) NearestInCell(p, ccx + r, cz, region, ref best, ref bestSq, ref at);
                 }
             }
         }
         return best;
     }
+
+    private void NearestInCell(Vector3 p, int cx, int cz, int region, ref int best, ref float bestSq, ref Vector3 at)
+    {
+        // Points are kept clearly inside their cell, so a walk from them starts in that cell.
+        var half = CellSize * 0.5f - 2f * BorderTolerance;
+        var zc = CenterZ(cz);
+        var qz = Math.Clamp(p.Z, zc - half, zc + half);
+        var dz = Sq(qz - p.Z);
+        if (dz > bestSq) return;
+        var xc = CenterX(cx);
+        var qx = Math.Clamp(p.X, xc - half, xc + half);
+        var dxz = dz + Sq(qx - p.X);
+        if (dxz > bestSq) return;
+        var c = cz * Width + cx;
+        for (var n = _colStart[c]; n < _colStart[c + 1]; n++)
+        {
+            if (region >= 0 && _region[n] != region) continue;
+            var y = HeightAt(n, qx, qz);
+            var d = dxz + Sq(y - p.Y);
+            // Ties go to the lower node index, so results do not depend on scan order.
+            if (d > bestSq || (d == bestSq && best >= 0 && n > best)) continue;
+            bestSq = d;
+            best = n;
+            at = new Vector3(qx, y, qz);
+        }
+    }
+
+    /// <summary>
+    /// The end of a path to <paramref name="to"/> from ground of <paramref name="region"/>: the nearest walkable point
+    /// of the region within <see cref="SnapDistance"/> (a complete path), else the region's point nearest to it (a
+    /// partial one). The last few answers are kept, so agents chasing one target share the work.
+    /// </summary>
+    internal int ResolveGoal(Vector3 to, int region, out Vector3 end, out NavPathStatus status)
+    {
+        for (var i = 0; i < _goals.Length; i++)
+        {
+            ref var g = ref _goals[i];
+            if (g.Node < 0 || g.Region != region || g.Point != to) continue;
+            end = g.End;
+            status = g.Status;
+            return g.Node;
+        }
+        status = NavPathStatus.Complete;
+        var node = Nearest(to, SnapDistance, region, out end);
+        if (node < 0)
+        {
+            // Unreachable: head for the nearest point of the start's own ground.
+            node = Nearest(to, float.PositiveInfinity, region, out end);
+            status = NavPathStatus.Partial;
+        }
+        _goals[_nextGoal] = new GoalEntry(to, region, node, end, status);
+        _nextGoal = (_nextGoal + 1) % _goals.Length;
+        return node;
+    }
+
+    private readonly record struct GoalEntry(Vector3 Point, int Region, int Node, Vector3 End, NavPathStatus Status);
+
+    private readonly GoalEntry[] _goals = [new(default, -1, -1, default, default), new(default, -1, -1, default, default),
+        new(default, -1, -1, default, default), new(default, -1, -1, default, default)];
+
+    private int _nextGoal;
 
     /// <summary>
     /// Ground height at (x, z) inside the cell of <paramref name="node"/>: blended towards the linked neighbours

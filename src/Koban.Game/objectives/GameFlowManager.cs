@@ -65,7 +65,8 @@ public class GameFlowManager : Component
             // Without a fade layer the level still ends: only the picture stays as it is.
             if (endGameFadeCanvasGroup.Alive() is { } fade) fade.Alpha = MathEx.Clamp01(timeRatio);
             AudioUtility.SetMasterVolume(World, 1f - timeRatio);
-            if (Time.Time >= m_TimeLoadEndGameScene)
+            // An ending raised without EndGame has no scene to go to: the level stays ended where it is.
+            if (Time.Time >= m_TimeLoadEndGameScene && m_SceneToLoad.Length > 0)
             {
                 World.Scenes.Load(m_SceneToLoad);
                 gameIsEnding = false;

@@ -73,8 +73,9 @@ public class ProjectileStandard : Component
     private Vector3 m_TrajectoryCorrectionVector;
     [RuntimeState]
     private Vector3 m_ConsumedTrajectoryCorrectionVector;
+    // Made with the projectile (empty until the shot fills it), so the shot itself needs no new list.
     [RuntimeState]
-    private List<Collider>? m_IgnoredColliders;
+    private readonly List<Collider> m_IgnoredColliders = new(4);
 
     protected override void OnEnabled()
     {
@@ -89,7 +90,7 @@ public class ProjectileStandard : Component
         var projectile = m_ProjectileBase!;
         m_LastRootPosition = RootPosition;
         m_Velocity = Transform.Forward * speed;
-        m_IgnoredColliders = [];
+        m_IgnoredColliders.Clear();
         Transform.Position += projectile.inheritedMuzzleVelocity * Time.DeltaTime;
 
         if (projectile.owner is { } owner)
@@ -193,7 +194,7 @@ public class ProjectileStandard : Component
         var hitObject = hit.Collider.SceneObject;
         if (hitObject.Get<IgnoreHitDetection>() is not null) return false;
         if (hit.Collider.IsTrigger && hitObject.Get<Damageable>() is null) return false;
-        if (m_IgnoredColliders is not null && m_IgnoredColliders.Contains(hit.Collider)) return false;
+        if (m_IgnoredColliders.Contains(hit.Collider)) return false;
         return true;
     }
 

@@ -11,7 +11,7 @@ namespace Koban.Server.Http;
 
 /// <summary>
 /// Sign-ups and installation registrations per client address: a sliding window each, refused with 429
-/// (E429003) and Retry-After before the body is read. Other requests pass untouched.
+/// (E429003) and Retry-After before the body is read. Other requests do not reach the limiter.
 /// </summary>
 internal static class RegistrationLimits
 {
@@ -29,11 +29,6 @@ internal static class RegistrationLimits
             limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             {
                 var (kind, permits) = Classify(context.Request, options);
-                if (permits == 0)
-                {
-                    return RateLimitPartition.GetNoLimiter("");
-                }
-
                 var address = context.Connection.RemoteIpAddress ?? IPAddress.None;
                 if (address.IsIPv4MappedToIPv6)
                 {
@@ -61,8 +56,9 @@ internal static class RegistrationLimits
         });
     }
 
+    /// <summary>Only sign-ups and registrations pass through the limiter; every other request skips it.</summary>
     public static IApplicationBuilder UseRegistrationLimits(this IApplicationBuilder app, ServerOptions options) =>
-        options.LiftAddressLimits ? app : app.UseRateLimiter();
+        options.LiftAddressLimits ? app : app.UseWhen(context => Classify(context.Request, options).Permits > 0, branch => branch.UseRateLimiter());
 
     /// <summary>Which limit a request falls under; routing ignores case and a trailing slash, so this does too.</summary>
     private static (string Kind, int Permits) Classify(HttpRequest request, ServerOptions options)

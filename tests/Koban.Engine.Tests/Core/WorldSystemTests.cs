@@ -78,13 +78,13 @@ public class WorldSystemTests
     }
 
     [Fact]
-    public void Physics_rendering_ui_audio_and_gui_are_systems_in_the_frame_order()
+    public void Physics_rendering_ui_audio_gui_and_navigation_are_systems_in_the_frame_order()
     {
         using var host = new TestHost();
         var w = host.World;
-        Assert.Equal<WorldSystem>([w.Physics, w.Audio, w.Rendering, w.Ui, w.Gui], w.Systems.ToList());
+        Assert.Equal<WorldSystem>([w.Physics, w.Audio, w.Rendering, w.Ui, w.Gui, w.Navigation], w.Systems.ToList());
         Assert.Equal(
-            [SystemPhase.AfterStart, SystemPhase.BeforeDrawing, SystemPhase.BeforeAfterUpdate, SystemPhase.BeforeUpdate, SystemPhase.BeforeDrawing],
+            [SystemPhase.AfterStart, SystemPhase.BeforeDrawing, SystemPhase.BeforeAfterUpdate, SystemPhase.BeforeUpdate, SystemPhase.BeforeDrawing, SystemPhase.BeforeUpdate],
             w.Systems.Select(s => s.Phase));
         Assert.Same(w.Physics, w.FindSystem<PhysicsWorld>());
     }

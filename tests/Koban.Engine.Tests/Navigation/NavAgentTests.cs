@@ -68,8 +68,10 @@ public class NavAgentTests
         }
     }
 
-    [Fact]
-    public void Keeps_to_its_speed_acceleration_and_angular_speed()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Keeps_to_its_speed_acceleration_and_angular_speed(bool walkWhileTurning)
     {
         var (host, _) = Level(w => Levels.Wall(w));
         using var __ = host;
@@ -78,6 +80,7 @@ public class NavAgentTests
         agent.Speed = 3f;
         agent.Acceleration = 4f;
         agent.AngularSpeed = 90f;
+        agent.WalkWhileTurning = walkWhileTurning;
         agent.SetDestination(new(5, 0, 1));
         var frames = Run(host, agent, 12f);
         var dt = host.FixedDelta;
@@ -93,11 +96,20 @@ public class NavAgentTests
             top = MathF.Max(top, NavBakeSettings.Flat(frames[i].Velocity).Length());
         }
         Shapes.Near(agent.Speed, top, 1e-3f);
-        // Its way starts about 126° from where it faces: it turns on the spot, at its angular speed, until the
-        // way is less than 90° off (after 0.4 s).
-        Assert.True(frames[20].Velocity.Length() < 1e-4f, $"moving at {frames[20].Velocity} while facing away");
+        // Its way starts about 126° from where it faces, and it turns at its angular speed either way.
         Shapes.Near(21 * dt * agent.AngularSpeed, MathF.Abs(MathEx.Wrap180(frames[20].Yaw + 90f)), 0.05f);
-        Assert.True(frames[30].Velocity.Length() > 0.05f);
+        if (walkWhileTurning)
+        {
+            // It sets off at once, speeding up at its acceleration while it turns.
+            Shapes.Near(agent.Acceleration * dt, frames[0].Velocity.Length(), 1e-3f);
+            Shapes.Near(21 * dt * agent.Acceleration, frames[20].Velocity.Length(), 1e-3f);
+        }
+        else
+        {
+            // It turns on the spot until the way is less than 90° off (after 0.4 s).
+            Assert.True(frames[20].Velocity.Length() < 1e-4f, $"moving at {frames[20].Velocity} while facing away");
+            Assert.True(frames[30].Velocity.Length() > 0.05f);
+        }
     }
 
     [Theory]
@@ -276,6 +288,52 @@ public class NavAgentTests
             Assert.True(surface.Grid.IsWalkable(agent.Transform.Position));
         }
         Assert.True(Vector3.Distance(agent.Transform.Position, target) < 0.3f, $"{agent.Transform.Position} vs {target}");
+    }
+
+    [Fact]
+    public void Following_a_target_up_a_ramp_down_stairs_and_back_up_them()
+    {
+        var (host, surface) = Level(w =>
+        {
+            // Room beyond the stairs' foot.
+            Levels.Floor(w, 44f);
+            Levels.RampAndPlatform(w, 30f);
+            Levels.Stairs(w);
+        });
+        using var __ = host;
+        var agent = Agent(host.World, new(-8, 0, 4));
+        agent.Speed = 3f;
+        // The target walks at 2 units per second: up the ramp, over the upper floor, down the stairs, and back up
+        // them to stand on the upper floor.
+        Vector3[] way = [new(-6, 0, 0), new(2.5f, 0, 0), new(6, 2, 0), new(11.5f, 2, 0), new(15.5f, 0, 0), new(18, 0, 0), new(15.5f, 0, 0), new(9, 2, 0)];
+        var leg = 0;
+        var target = way[0];
+        var highest = 0f;
+        var wentDown = false;
+        for (var frame = 0; frame < 1500; frame++)
+        {
+            var step = 2f * host.FixedDelta;
+            while (leg < way.Length - 1 && step > 0f)
+            {
+                var left = Vector3.Distance(target, way[leg + 1]);
+                if (left > step)
+                {
+                    target += (way[leg + 1] - target) * (step / left);
+                    break;
+                }
+                target = way[++leg];
+                step -= left;
+            }
+            agent.SetDestination(target);
+            host.Step();
+            var p = agent.Transform.Position;
+            Assert.True(surface.Grid.SamplePosition(p, 0.05f, out _), $"frame {frame}: {p} is off the ground");
+            highest = MathF.Max(highest, p.Y);
+            wentDown |= highest > 1.9f && p.X > 15f && p.Y < 0.05f;
+        }
+        Assert.True(wentDown, "never followed down the stairs");
+        Shapes.Near(new Vector3(9, 2, 0), agent.Transform.Position, 0.05f);
+        Shapes.Near(Vector3.Zero, agent.Velocity, 1e-3f);
     }
 
     [Fact]

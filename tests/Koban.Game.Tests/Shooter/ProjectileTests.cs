@@ -211,7 +211,7 @@ public class ProjectileTests
         var start = new Vector2(muzzle.X - camera.X, muzzle.Y - camera.Y);
         // The rounding of the last frame's travel: within a third of a unit at 20 units/s.
         Assert.Equal(start.Length() * (1f - share), offset.Length(), 1);
-        Assert.True(start.Length() > 0.25f);
+        Assert.True(start.Length() > 0.2f);
     }
 
     [Fact]

@@ -175,14 +175,20 @@ public class RangeTests(ITestOutputHelper output)
         Assert.True(level.Controller.isCrouching);
     }
 
-    [Fact]
-    public void One_full_charge_breaks_all_three_crates()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void One_full_charge_breaks_all_three_crates(bool sturdy)
     {
         using var level = ShooterLevel.Range();
         var damage = new Dictionary<string, float>();
         level.Step();
         foreach (var crate in level.World.FindAll<Health>().Where(h => h.Name.StartsWith(RangeScene.CratePrefix, StringComparison.Ordinal)))
+        {
+            // Sturdy crates show the whole damage each one is dealt, not only the 40 hit points it has.
+            if (sturdy) crate.maxHealth = crate.currentHealth = 1000f;
             crate.onDamaged.Add((d, _) => damage[crate.Name] = damage.GetValueOrDefault(crate.Name) + d);
+        }
         level.Input.MoveMouse(101.3f, -1.5f);
         level.Step(28);
         level.Input.Press(Key.Digit4);
@@ -196,6 +202,12 @@ public class RangeTests(ITestOutputHelper output)
         level.Step(60);
         output.WriteLine(string.Join(", ", damage.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value:0.0}")));
         Assert.Equal(3, damage.Count);
+        if (sturdy)
+        {
+            // 90 at full charge, scaled by the distance from the burst: 1 at its centre, 0.3 at 5 units.
+            Assert.All(damage.Values, d => Assert.InRange(d, 63f, 90f));
+            return;
+        }
         Assert.All(damage.Values, d => Assert.Equal(RangeScene.CrateHealth, d));
         Assert.DoesNotContain(level.World.FindAll<Destructable>(), d => d.Name.StartsWith(RangeScene.CratePrefix, StringComparison.Ordinal));
     }
