@@ -12,7 +12,8 @@ namespace Koban.Bench.Stage;
 /// The heaviest frames of "Stage" (no drawing): every enemy alive, the player invincible in the middle of the
 /// courtyard, the biggest area, where its patrol and turrets see, chase and shoot while the others patrol. A timed
 /// loop (BenchmarkDotNet's means hide spikes) that prints the mean, 99th percentile and worst frame and the bytes
-/// allocated per frame, over all frames and over the frames in which nothing was spawned.
+/// allocated per frame, over all frames and over the frames in which nothing was spawned, and how many enemies
+/// saw the player on average.
 /// <code>dotnet run -c Release --project bench/Koban.Bench -- stage-frames [--frames 3600] [--runs 3]</code>
 /// </summary>
 public static class StageFrameLoop
@@ -41,12 +42,12 @@ public static class StageFrameLoop
                     return 2;
             }
         }
-        Console.WriteLine("run   mean ms   p99 ms  worst ms  B/frame  quiet frames  B/quiet frame  enemies");
+        Console.WriteLine("run   mean ms   p99 ms  worst ms  B/frame  quiet frames  B/quiet frame  enemies  seeing the player");
         for (var run = 1; run <= runs; run++)
         {
             var r = Measure(frames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{run,3} {r.Mean,9:F3} {r.P99,8:F3} {r.Worst,9:F3} {r.BytesPerFrame,8:F0} {r.QuietFrames,13} {r.BytesPerQuietFrame,14:F1} {r.Enemies,8}"));
+                $"{run,3} {r.Mean,9:F3} {r.P99,8:F3} {r.Worst,9:F3} {r.BytesPerFrame,8:F0} {r.QuietFrames,13} {r.BytesPerQuietFrame,14:F1} {r.Enemies,8} {r.Seeing,18:F1}"));
         }
         return 0;
     }
@@ -54,7 +55,7 @@ public static class StageFrameLoop
     /// <summary>"Stage" loaded, the player placed and made invincible, and the level run until its enemies have started.</summary>
     public static TestHost Open()
     {
-        var host = new TestHost(seed: 3, fixedDelta: 1f / 60f, rethrowErrors: false);
+        var host = new TestHost(seed: 3, fixedDelta: 1f / 60f);
         SceneCatalog.RegisterAll(host.World);
         host.World.Scenes.LoadNow(StageScene.SceneName);
         host.Step();
@@ -65,7 +66,7 @@ public static class StageFrameLoop
         return host;
     }
 
-    private static (double Mean, double P99, double Worst, double BytesPerFrame, int QuietFrames, double BytesPerQuietFrame, int Enemies) Measure(int frames)
+    private static (double Mean, double P99, double Worst, double BytesPerFrame, int QuietFrames, double BytesPerQuietFrame, int Enemies, double Seeing) Measure(int frames)
     {
         using var host = Open();
         var world = host.World;
@@ -74,8 +75,12 @@ public static class StageFrameLoop
         var clock = new Stopwatch();
         long bytes = 0, quietBytes = 0;
         var quiet = 0;
+        long seeing = 0;
+        var detection = world.FindAll<DetectionModule>();
         for (var f = 0; f < frames; f++)
         {
+            foreach (var d in detection)
+                if (d.isSeeingTarget) seeing++;
             var objectsBefore = world.Objects.Count();
             var before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
@@ -91,7 +96,9 @@ public static class StageFrameLoop
             }
         }
         Array.Sort(times);
+        foreach (var e in world.Log.Entries.Where(static e => e.Level >= LogLevel.Warning).Take(5)) Console.WriteLine(e.Level + " " + e.Message);
+        foreach (var en in world.FindFirst<EnemyManager>()!.enemies) Console.WriteLine($"{en.Name} {en.Transform.Position} {en.SceneObject.Get<EnemyMobile>()?.aiState} t={world.Clock.Time} active={en.IsActiveAndEnabled} ts={world.Clock.TimeScale}");
         var enemies = world.FindFirst<EnemyManager>()!.numberOfEnemiesRemaining;
-        return (times.Average(), times[(int)(frames * 0.99)], times[^1], bytes / (double)frames, quiet, quiet > 0 ? quietBytes / (double)quiet : 0, enemies);
+        return (times.Average(), times[(int)(frames * 0.99)], times[^1], bytes / (double)frames, quiet, quiet > 0 ? quietBytes / (double)quiet : 0, enemies, seeing / (double)frames);
     }
 }

@@ -32,7 +32,7 @@ public sealed partial class StageScene
     /// <summary>The middle of the ledge's top.</summary>
     public static readonly Vector3 LedgeTop = new(16f, LedgeHeight, 136f);
 
-    /// <summary>The areas' floors (x from, x to, z from, z to), each a walkable surface for the enemies.</summary>
+    /// <summary>The areas' floors (x from, x to, z from, z to).</summary>
     public static readonly (string name, float x0, float x1, float z0, float z1)[] Areas =
     [
         ("Start Yard", -10f, 10f, -14f, 12f),
@@ -65,16 +65,14 @@ public sealed partial class StageScene
         BuildCourtyard(scene, look);
         BuildHall(scene, look);
         BuildHeights(scene, look);
-        foreach (var (name, x0, x1, z0, z1) in Areas)
+        // One walkable surface over every area: agents use the first one, and a hoverbot may follow the player through the doors.
+        var surface = scene.CreateObject("Level Walkable").Add<NavSurface>();
+        surface.Settings = new NavBakeSettings
         {
-            var surface = scene.CreateObject(name + " Walkable").Add<NavSurface>();
-            surface.Settings = new NavBakeSettings
-            {
-                AgentRadius = 0.6f,
-                CellSize = 0.4f,
-                Area = Bounds.FromMinMax(new Vector3(x0, -1f, z0), new Vector3(x1, 6f, z1)),
-            };
-        }
+            AgentRadius = 0.6f,
+            CellSize = 0.4f,
+            Area = Bounds.FromMinMax(new Vector3(Areas.Min(a => a.x0), -1f, Areas.Min(a => a.z0)), new Vector3(Areas.Max(a => a.x1), 7f, Areas.Max(a => a.z1))),
+        };
     }
 
     private static void BuildStartYard(Scene scene, Look look)
