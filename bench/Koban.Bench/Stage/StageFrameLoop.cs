@@ -12,7 +12,7 @@ namespace Koban.Bench.Stage;
 /// The heaviest frames of "Stage" (no drawing): every enemy alive, the player invincible in the middle of the
 /// courtyard, the biggest area, where its patrol and turrets see, chase and shoot while the others patrol. A timed
 /// loop (BenchmarkDotNet's means hide spikes) that prints the mean, 99th percentile and worst frame and the bytes
-/// allocated per frame, over all frames and over the frames in which nothing was spawned, and how many enemies
+/// allocated per frame, over all frames and over the frames that created no object (no shot fired), and how many enemies
 /// saw the player on average.
 /// <code>dotnet run -c Release --project bench/Koban.Bench -- stage-frames [--frames 3600] [--runs 3]</code>
 /// </summary>
@@ -52,6 +52,14 @@ public static class StageFrameLoop
         return 0;
     }
 
+    /// <summary>The identifier of the newest object: it changes in a frame that created one (a shot, a muzzle flash, a sound).</summary>
+    private static long Newest(World world)
+    {
+        long newest = 0;
+        foreach (var o in world.Objects) newest = Math.Max(newest, o.Id);
+        return newest;
+    }
+
     /// <summary>"Stage" loaded, the player placed and made invincible, and the level run until its enemies have started.</summary>
     public static TestHost Open()
     {
@@ -81,7 +89,7 @@ public static class StageFrameLoop
         {
             foreach (var d in detection)
                 if (d.isSeeingTarget) seeing++;
-            var objectsBefore = world.Objects.Count();
+            var newestBefore = Newest(world);
             var before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             host.Step();
@@ -89,15 +97,13 @@ public static class StageFrameLoop
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             times[f] = clock.Elapsed.TotalMilliseconds;
             bytes += allocated;
-            if (world.Objects.Count() <= objectsBefore)
+            if (Newest(world) == newestBefore)
             {
                 quiet++;
                 quietBytes += allocated;
             }
         }
         Array.Sort(times);
-        foreach (var e in world.Log.Entries.Where(static e => e.Level >= LogLevel.Warning).Take(5)) Console.WriteLine(e.Level + " " + e.Message);
-        foreach (var en in world.FindFirst<EnemyManager>()!.enemies) Console.WriteLine($"{en.Name} {en.Transform.Position} {en.SceneObject.Get<EnemyMobile>()?.aiState} t={world.Clock.Time} active={en.IsActiveAndEnabled} ts={world.Clock.TimeScale}");
         var enemies = world.FindFirst<EnemyManager>()!.numberOfEnemiesRemaining;
         return (times.Average(), times[(int)(frames * 0.99)], times[^1], bytes / (double)frames, quiet, quiet > 0 ? quietBytes / (double)quiet : 0, enemies, seeing / (double)frames);
     }
