@@ -13,7 +13,7 @@ namespace Koban.Desktop.Tests.Stage;
 [Collection(WindowTestCollection.Name)]
 public sealed class StagePictureTests : IDisposable
 {
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("koban-stage-").FullName;
+    private readonly PictureFolder m_Folder = new("koban-stage-");
 
     public static TheoryData<string> Views => new(Situations.Keys);
 
@@ -53,19 +53,13 @@ public sealed class StagePictureTests : IDisposable
     {
         Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
         var (frames, scene, setup) = Situations[view];
-        var path = Path.Combine(m_Folder, view + ".png");
+        var path = m_Folder.PathOf(view);
         var (exit, world, _) = WindowRun.Run(StageScene.SceneName, frames, [(frames, path)], before: setup);
         Assert.Equal(0, exit);
         Assert.Equal(scene, world.Scenes.Active?.Name);
         var image = PngImage.Load(path);
-        var colours = new HashSet<(byte, byte, byte)>();
-        for (var y = 0; y < image.Height; y += 9)
-            for (var x = 0; x < image.Width; x += 9)
-            {
-                var p = image[x, y];
-                colours.Add((p.R, p.G, p.B));
-            }
-        Assert.True(colours.Count > 12, $"{view}: the picture is nearly uniform ({colours.Count} colours).");
+        var colours = image.DistinctColours();
+        Assert.True(colours > 12, $"{view}: the picture is nearly uniform ({colours} colours).");
         if (scene == StageScene.SceneName && view != "victory-fade")
         {
             // The objective list's first card at the top left, darker than the sky and the ground around it (brightness 0 … 255).
@@ -74,13 +68,5 @@ public sealed class StagePictureTests : IDisposable
         Assert.True(world.ErrorCount == 0, $"{view}: {world.ErrorCount} component errors.");
     }
 
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("KOBAN_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var f in Directory.GetFiles(m_Folder)) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), overwrite: true);
-        }
-        Directory.Delete(m_Folder, recursive: true);
-    }
+    public void Dispose() => m_Folder.Dispose();
 }
