@@ -51,8 +51,8 @@ public sealed partial class Bestiary
         world.Physics.Layers.SetName(EnemyLayer, EnemyLayerName);
         world.Physics.Layers.SetCollides(EnemyLayer, EnemyLayer, false);
         var made = new Bestiary(world);
-        LayerUtility.SetLayerRecursively(made.Hoverbot.SceneObject, EnemyLayer);
-        LayerUtility.SetLayerRecursively(made.Turret.SceneObject, EnemyLayer);
+        made.Hoverbot.SceneObject.SetSubtreeLayer(EnemyLayer);
+        made.Turret.SceneObject.SetSubtreeLayer(EnemyLayer);
         world.Services.Add(made);
         return made;
     }
