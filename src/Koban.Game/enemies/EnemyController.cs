@@ -88,8 +88,6 @@ public partial class EnemyController : Component
     [RuntimeState]
     private bool m_WasDamagedThisFrame;
     [RuntimeState]
-    private bool m_IsDead;
-    [RuntimeState]
     private readonly List<RendererIndexData> m_BodyRenderers = [];
     [RuntimeState]
     private RendererIndexData m_EyeRendererData;
@@ -188,9 +186,6 @@ public partial class EnemyController : Component
         if (m_EnemyManager.IsAlive() && m_EnemyManager.enemies.Contains(this)) m_EnemyManager.UnregisterEnemy(this);
     }
 
-    /// <summary>Whether the enemy has died (its removal may still be pending).</summary>
-    public bool isDead => m_IsDead;
-
     private void EnsureIsWithinLevelBounds()
     {
         if (Transform.Position.Y < selfDestructYHeight) World.Destroy(SceneObject);
@@ -256,8 +251,6 @@ public partial class EnemyController : Component
     // Every step stands on its own: a missing effect or registry must not leave the enemy half-dead.
     private void OnDie()
     {
-        if (m_IsDead) return;
-        m_IsDead = true;
         if (deathVFX is not null)
         {
             var at = deathVFXSpawnPoint.Alive()?.Position ?? Transform.Position;
