@@ -88,6 +88,8 @@ public partial class EnemyController : Component
     [RuntimeState]
     private bool m_WasDamagedThisFrame;
     [RuntimeState]
+    private bool m_IsDead;
+    [RuntimeState]
     private readonly List<RendererIndexData> m_BodyRenderers = [];
     [RuntimeState]
     private RendererIndexData m_EyeRendererData;
@@ -186,6 +188,9 @@ public partial class EnemyController : Component
         if (m_EnemyManager.IsAlive() && m_EnemyManager.enemies.Contains(this)) m_EnemyManager.UnregisterEnemy(this);
     }
 
+    /// <summary>Whether the enemy has died; its object may still be waiting out <see cref="deathDuration"/>.</summary>
+    public bool isDead => m_IsDead;
+
     private void EnsureIsWithinLevelBounds()
     {
         if (Transform.Position.Y < selfDestructYHeight) World.Destroy(SceneObject);
@@ -251,6 +256,7 @@ public partial class EnemyController : Component
     // Every step stands on its own: a missing effect or registry must not leave the enemy half-dead.
     private void OnDie()
     {
+        m_IsDead = true;
         if (deathVFX is not null)
         {
             var at = deathVFXSpawnPoint.Alive()?.Position ?? Transform.Position;
