@@ -232,7 +232,7 @@ public sealed partial class PhysicsWorld
         _dynamicTree.Query(ref visitor, min, max);
     }
 
-    /// <summary>Keeps the nearest hit; with <c>forMove</c>, ignores colliders the shape starts in and moves out of.</summary>
+    /// <summary>Keeps the nearest hit; with <c>forMove</c>, ignores contacts the shape moves along or away from (started inside or not).</summary>
     private struct NearestCast(ColliderSlot[] slots, Shape query, Vector3 dir, QueryFilter filter, bool forMove) : ICastVisitor
     {
         public int Best = -1;
@@ -243,12 +243,17 @@ public sealed partial class PhysicsWorld
         {
             ref var s = ref slots[slot];
             if (!filter.Accepts(s) || !Geometry.Cast(query, dir, maxT, s.Shape, out var h)) return;
-            if (forMove && h.StartedInside)
+            if (forMove)
             {
-                Geometry.Separation(query, s.Shape, out var n, out var p);
-                if (Vector3.Dot(n, dir) >= -1e-4f) return;
-                h.Normal = n;
-                h.Point = p;
+                if (h.StartedInside)
+                {
+                    Geometry.Separation(query, s.Shape, out var n, out var p);
+                    h.Normal = n;
+                    h.Point = p;
+                }
+                // Only a surface the move pushes into stops it. One met edge-on or left behind does not, however
+                // close: a capsule resting within a rounding error of the floor reports it at distance 0.
+                if (Vector3.Dot(h.Normal, dir) >= -1e-4f) return;
             }
             if (Best >= 0 && (h.Distance > Hit.Distance || (h.Distance == Hit.Distance && s.Uid > _bestUid))) return;
             Best = slot;
