@@ -22,6 +22,15 @@ public sealed partial class NavigationSystem
     private int _discCount;
     private float _cellSize = 1f;
 
+    /// <summary>Adds the colliders of every agent's and character body's object and its descendants: they move, so they are no level geometry.</summary>
+    internal void CollectMovers(HashSet<Collider> movers)
+    {
+        var found = new List<Collider>();
+        foreach (var a in _agents) a.SceneObject.CollectInChildren(found, includeInactive: true);
+        foreach (var b in _bodies) b.SceneObject.CollectInChildren(found, includeInactive: true);
+        movers.UnionWith(found);
+    }
+
     /// <summary>Files every placed agent and every obstacle by the cell it stands in; agents are read where they are when asked.</summary>
     private void NoteCrowd()
     {
@@ -58,21 +67,39 @@ public sealed partial class NavigationSystem
 
     private static long Key(int cx, int cz) => ((long)cx << 32) ^ (uint)cz;
 
-    /// <summary>
-    /// How far <paramref name="agent"/> must move on the ground plan to stand clear of the agents and obstacles
-    /// around it: for each one it overlaps, the overlap times its share (all of it against an obstacle or an agent
-    /// of more important <see cref="NavAgent.AvoidancePriority"/>, half against an equal one, none against a less
-    /// important one). <paramref name="blockedEnd"/> tells whether it touches something that already holds
-    /// <paramref name="end"/>: an obstacle standing there, or an arrived agent with the same end nearer to it.
-    /// </summary>
-    internal Vector3 Separation(NavAgent agent, Vector3 foot, float height, bool hasEnd, Vector3 end, out bool blockedEnd)
+    /// <summary>What an agent touches, from <see cref="Separation"/>.</summary>
+    internal struct Contacts
     {
-        blockedEnd = false;
-        var push = Vector3.Zero;
+        /// <summary>How far to move on the ground plan to stand clear.</summary>
+        public Vector3 Push;
+
+        /// <summary>The sum of the directions away from what it touches and gives way to: the way not to walk.</summary>
+        public Vector3 Away;
+
+        /// <summary>It touches what already holds its end, so it could come no nearer: it counts as arrived.</summary>
+        public bool EndHeld;
+
+        /// <summary>It touches agents arrived at its end (it may be stuck behind them).</summary>
+        public bool Holders;
+    }
+
+    /// <summary>
+    /// What <paramref name="agent"/>, standing at <paramref name="foot"/>, touches. The push is, for each agent or
+    /// obstacle it overlaps, the overlap times its share (all of it against an obstacle or an agent of more important
+    /// <see cref="NavAgent.AvoidancePriority"/>, half against an equal one, none against a less important one). Its
+    /// end (<paramref name="end"/>, when <paramref name="hasEnd"/>) is held when it touches an obstacle standing
+    /// there, an arrived agent standing on it straight ahead, or two or more arrived agents with the same end that
+    /// together stand across its way (a pocket of the crowd); otherwise it slides round them.
+    /// </summary>
+    internal Contacts Separation(NavAgent agent, Vector3 foot, float height, bool hasEnd, Vector3 end)
+    {
+        var result = default(Contacts);
         var cx = Cell(foot.X);
         var cz = Cell(foot.Z);
         var r = agent.Radius;
-        var toEnd = hasEnd ? NavBakeSettings.Flat(end - foot).Length() : 0f;
+        var way = hasEnd ? NavBakeSettings.Flat(end - foot).NormalizedOrZero() : Vector3.Zero;
+        var holding = Vector3.Zero;
+        var holders = 0;
         for (var dz = -1; dz <= 1; dz++)
         {
             for (var dx = -1; dx <= 1; dx++)
@@ -90,23 +117,36 @@ public sealed partial class NavigationSystem
                     var dist = away.Length();
                     var reach = r + d.Radius;
                     if (dist > reach + ContactTolerance) continue;
-                    if (hasEnd && !blockedEnd)
-                    {
-                        blockedEnd = other is null
-                            ? NavBakeSettings.Flat(end - at).Length() <= reach + ContactTolerance
-                            : other.ArrivedAt(end, reach) && NavBakeSettings.Flat(end - at).Length() < toEnd;
-                    }
-                    if (dist >= reach) continue;
-                    var share = other is null ? 1f : Share(agent.AvoidancePriority, other.AvoidancePriority);
-                    if (share <= 0f) continue;
                     // Two at the very same point part along x, the earlier-made one towards +x.
                     var dir = dist > 1e-5f ? away / dist : new Vector3(other is null || agent.Order < other.Order ? 1f : -1f, 0f, 0f);
-                    push += dir * ((reach - dist) * share);
+                    if (hasEnd)
+                    {
+                        var endToOther = NavBakeSettings.Flat(end - at).Length();
+                        if (other is null) result.EndHeld |= endToOther <= reach + ContactTolerance;
+                        else if (other.ArrivedAt(end, reach))
+                        {
+                            holding += dir;
+                            holders++;
+                            result.EndHeld |= endToOther <= d.Radius && Vector3.Dot(dir, way) < -HeadOn;
+                        }
+                    }
+                    var share = other is null ? 1f : Share(agent.AvoidancePriority, other.AvoidancePriority);
+                    if (share <= 0f) continue;
+                    result.Away += dir;
+                    if (dist < reach) result.Push += dir * ((reach - dist) * share);
                 }
             }
         }
-        return push;
+        result.Holders = holders > 0;
+        if (holders >= 2) result.EndHeld |= Vector3.Dot(holding.NormalizedOrZero(), way) < -Pocket;
+        return result;
     }
+
+    /// <summary>Cosine of the largest angle off its way at which an agent standing on its end stops an agent (about 30°).</summary>
+    private const float HeadOn = 0.85f;
+
+    /// <summary>Cosine of the largest angle off its way at which a pocket of arrived agents stops an agent (60°).</summary>
+    private const float Pocket = 0.5f;
 
     /// <summary>Distance beyond the sum of two radii that still counts as touching (they settle at the sum).</summary>
     internal const float ContactTolerance = 0.05f;

@@ -108,7 +108,8 @@ public sealed partial class CharacterBody
         var down = MathF.Max(climbed, 0f) + MathF.Max(-vertical, 0f);
         if (Sweep(pos, -Vector3.UnitY, down + _skinWidth + GroundTolerance, out var hit, out var support, out var onEdge))
         {
-            pos.Y -= Math.Clamp(hit.Distance - _skinWidth, 0f, down);
+            if (hit.Distance < _skinWidth) pos = Settle(pos, _skinWidth - hit.Distance);
+            else pos.Y -= MathF.Min(hit.Distance - _skinWidth, down);
             flags |= Classify(pos, hit.Point);
             refused = step > 0f && pos.Y > baseY + 1e-4f && (!IsWalkable(support) || (onEdge && hit.Point.Y > stepTop + 1e-3f));
         }
@@ -116,6 +117,17 @@ public sealed partial class CharacterBody
         {
             pos.Y -= down;
         }
+        return pos;
+    }
+
+    /// <summary>
+    /// Lifts a capsule that stands closer to the ground than the skin (placed there, or grown by a height change) by
+    /// up to <paramref name="lift"/>, as far as the room above allows, so that it rests a skin width up like after a fall.
+    /// </summary>
+    private Vector3 Settle(Vector3 pos, float lift)
+    {
+        if (Sweep(pos, Vector3.UnitY, lift + _skinWidth, out var above, out _, out _)) lift = Math.Clamp(above.Distance - _skinWidth, 0f, lift);
+        pos.Y += lift;
         return pos;
     }
 

@@ -42,7 +42,7 @@ public sealed partial class Bestiary
 
         var eyePoint = TemplateParts.Empty(t, "Eye Point", new Vector3(0f, HoverHeight + 0.12f, 0.62f)).Transform;
         var deathPoint = TemplateParts.Empty(t, "Death Point", new Vector3(0f, HoverHeight, 0f)).Transform;
-        var controller = Controller(t, parts, body, eye, 80f, new Vector3(0f, HoverHeight, 0f), eyePoint, deathPoint);
+        var controller = Controller(t, parts, body, eye, 160f, new Vector3(0f, HoverHeight, 0f), eyePoint, deathPoint);
         controller.lootPrefab = loot;
         controller.dropRate = 1f;
         controller.deathDuration = 0f;

@@ -41,7 +41,7 @@ public sealed partial class Bestiary
 
         var eyePoint = TemplateParts.Empty(pivot, "Eye Point", new Vector3(0f, 0.2f, 0.55f)).Transform;
         var deathPoint = TemplateParts.Empty(t, "Death Point", new Vector3(0f, PivotHeight, 0f)).Transform;
-        var controller = Controller(t, parts, armour, eye, 120f, new Vector3(0f, PivotHeight, 0f), eyePoint, deathPoint);
+        var controller = Controller(t, parts, armour, eye, 260f, new Vector3(0f, PivotHeight, 0f), eyePoint, deathPoint);
         controller.deathDuration = 0f;
         controller.dropRate = 0f;
         var detection = t.Get<DetectionModule>()!;

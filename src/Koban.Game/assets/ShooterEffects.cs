@@ -23,7 +23,7 @@ public static class ShooterEffects
         // The visible flash lasts a blink; the weapon removes the object after its own delay.
         foreach (var child in t.Transform.Children)
             if (child.SceneObject.Get<MeshRenderer>() is not null) child.SceneObject.Add<TimedSelfDestruct>().lifeTime = FlashLife;
-        SetLayer(t, layer);
+        t.SetSubtreeLayer(layer);
         return t;
     }
 
@@ -78,7 +78,7 @@ public static class ShooterEffects
         p.EmitRadius = 0.08f;
         p.Emission.RateOverTime = 60f;
         p.VelocityOverLifetime.Enabled = true;
-        SetLayer(t, layer);
+        t.SetSubtreeLayer(layer);
         return t;
     }
 
@@ -99,6 +99,4 @@ public static class ShooterEffects
         p.Emission.RateOverTime = rate;
         p.SimulationSpace = ParticleSimulationSpace.World;
     }
-
-    private static void SetLayer(SceneObject root, int layer) => LayerUtility.SetLayerRecursively(root, layer);
 }

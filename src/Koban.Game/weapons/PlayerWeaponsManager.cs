@@ -227,7 +227,7 @@ public partial class PlayerWeaponsManager : Component
             weaponInstance.sourcePrefab = weaponPrefab.SceneObject;
             weaponInstance.ShowWeapon(false);
             var layerIndex = (int)MathF.Round(MathF.Log2((uint)FPSWeaponLayer));
-            LayerUtility.SetLayerRecursively(weaponInstance.SceneObject, layerIndex);
+            weaponInstance.SceneObject.SetSubtreeLayer(layerIndex);
             slots[i] = weaponInstance;
             onAddedWeapon.Raise(weaponInstance, i);
             return true;

@@ -66,6 +66,34 @@ public class CharacterBodyTests
         }
     }
 
+    [Theory]
+    [InlineData(0.35f, 1.8f)]
+    [InlineData(0.5f, 1.8f)]
+    [InlineData(0.3f, 0.9f)]
+    [InlineData(0.35f, 2f)]
+    [InlineData(0.45f, 1.7f)]
+    public void Walks_and_lifts_off_when_placed_exactly_touching_the_floor(float radius, float height)
+    {
+        // Depending on the sizes, the foot of a capsule placed at y = 0 lies a rounding error above, on or below the floor.
+        using var host = new TestHost();
+        Shapes.Box(host.World, new(0, -0.5f, 0), new(40, 1, 40), name: "floor");
+        var body = host.World.CreateObject("player").Add<CharacterBody>();
+        body.Radius = radius;
+        body.Height = height;
+        body.Center = new Vector3(0f, height / 2f, 0f);
+        body.Move(new(0.1f, -0.02f, 0));
+        Shapes.Near(0.1f, body.Transform.Position.X, 1e-4f);
+        Assert.True(body.IsGrounded);
+        // It settles a skin width above the floor, as after a fall.
+        Shapes.Near(body.SkinWidth, body.Transform.Position.Y, 1e-4f);
+        Walk(body, new(0.1f, 0, 0.05f), 20);
+        Shapes.Near(new Vector3(2.1f, body.SkinWidth, 1f), body.Transform.Position, 3e-3f);
+
+        body.Transform.Position = new(0, 0, 0);
+        body.Move(new(0, 0.5f, 0));
+        Shapes.Near(0.5f, body.Transform.Position.Y, 1e-4f);
+    }
+
     [Fact]
     public void Slides_along_a_wall_keeping_the_motion_along_it()
     {

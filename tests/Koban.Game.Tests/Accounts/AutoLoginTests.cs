@@ -120,9 +120,7 @@ public sealed class AutoLoginTests
         var client = game.World.Services.Get<BackendClient>();
         // On the game's clock: when an answer was delivered, and when the next attempt went out.
         var (delivered, sent) = (new List<double>(), new List<double>());
-        // Past the last expected attempt by less than the wait that would follow it.
-        var until = waits.Sum() + 3;
-        while (game.World.Clock.UnscaledTime < until)
+        void Step()
         {
             var before = client.Pending;
             game.Step();
@@ -130,6 +128,13 @@ public sealed class AutoLoginTests
             if (before > 0 && client.Pending == 0) delivered.Add(game.World.Clock.UnscaledTime);
             if (client.Pending > 0) Thread.Sleep(1);
         }
+
+        // Answers take wall-clock time, which a busy machine stretches into many frames: run until the expected
+        // attempts are answered, then a little longer, by less than the wait that would follow the last one.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!(sent.Count >= waits.Length + 1 && delivered.Count >= sent.Count) && DateTime.UtcNow < deadline) Step();
+        var until = game.World.Clock.UnscaledTime + 3;
+        while (game.World.Clock.UnscaledTime < until) Step();
         Assert.True(OnlineHost.Settle(game));
 
         var attempts = service.Requests.Count(ScriptedService.SignUps);

@@ -215,4 +215,23 @@ public class WeaponsManagerTests
         Assert.Equal(60f, level.Controller.playerCamera.FieldOfView, 2);
         Assert.Equal(60f * weaponMultiplier, level.Weapons.weaponCamera.FieldOfView, 2);
     }
+
+    [Theory]
+    [InlineData(false, 0f, 0f)]
+    [InlineData(true, 0.045f, 0.05f)]
+    public void The_weapon_bobs_with_the_pace_on_the_ground_and_rests_when_still(bool sprinting, float min, float max)
+    {
+        using var level = Level(1);
+        var rest = level.Weapons.defaultWeaponPosition!.LocalPosition;
+        if (sprinting)
+        {
+            level.Input.SetAxis("Vertical", 1f);
+            level.Input.PressButton("Sprint");
+        }
+        level.Step(120);
+        var sideways = new List<float>();
+        FrameProbe.Add(level.World, () => sideways.Add(MathF.Abs(level.Weapons.weaponParentSocket!.LocalPosition.X - rest.X)));
+        level.Step(120);
+        Assert.InRange(sideways.Max(), min, max + 1e-4f);
+    }
 }

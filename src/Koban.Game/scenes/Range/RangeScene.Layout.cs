@@ -102,7 +102,10 @@ public sealed partial class RangeScene
 
     private static void AddManagers(Scene scene)
     {
-        scene.CreateObject("Game Flow").Add<GameFlowManager>();
+        // The range has no objectives; a death ends the level like any other, and the range starts over.
+        var flow = scene.CreateObject("Game Flow").Add<GameFlowManager>();
+        flow.loseSceneName = SceneName;
+        flow.winSceneName = SceneName;
         scene.CreateObject("Actors").Add<ActorsManager>();
         scene.CreateObject("Audio Manager").Add<AudioManager>().audioMixers = [ShooterMixer.Create()];
     }

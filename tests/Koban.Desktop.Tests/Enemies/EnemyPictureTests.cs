@@ -1,0 +1,98 @@
+using System.Numerics;
+using Koban.Engine;
+using Koban.Game;
+using Koban.Game.Scenes;
+
+namespace Koban.Desktop.Tests.Enemies;
+
+/// <summary>
+/// The arena of "Range" in a real window, from the player's eyes: a patrol walking, a bot alerted, the turret firing,
+/// a bot flashing on a hit, a death explosion with its loot (set KOBAN_KEEP_SCREENSHOTS=DIR to keep the pictures).
+/// </summary>
+[Collection(WindowTestCollection.Name)]
+public sealed class EnemyPictureTests : IDisposable
+{
+    private readonly string m_Folder = Directory.CreateTempSubdirectory("koban-enemies-").FullName;
+
+    public static TheoryData<string> Views => new(Situations.Keys);
+
+    /// <summary>Each view: frames to run, and what to do before the first.</summary>
+    private static readonly Dictionary<string, (int Frames, Action<World, ScriptedInputDevice> Setup)> Situations = new()
+    {
+        // Staged unseen (the player counts as one of theirs) to watch the patrol go by.
+        ["patrol"] = (150, (w, _) =>
+        {
+            Place(w, new Vector3(0f, 0f, 86.5f), 0f);
+            Player(w).Get<Actor>()!.affiliation = 1;
+        }
+        ),
+        ["alerted"] = (34, (w, _) => Place(w, new Vector3(-6f, 0f, 92.5f), 0f)),
+        ["turret-firing"] = (132, (w, pad) =>
+        {
+            Place(w, new Vector3(2f, 0f, 108f), -14f);
+            Player(w).Get<Health>()!.invincible = true;
+            pad.Schedule(1, p => p.MoveMouse(0f, -3f));
+        }
+        ),
+        ["hit-flash"] = (46, (w, pad) =>
+        {
+            Place(w, new Vector3(-6f, 0f, 92.5f), 0f);
+            pad.Schedule(2, p => p.Press(Key.Digit2));
+            pad.Schedule(40, p => p.SetMouseButton(MouseButton.Left, true));
+        }
+        ),
+        ["death-and-loot"] = (40, (w, _) =>
+        {
+            Place(w, new Vector3(-6f, 0f, 92.5f), 0f);
+            FrameAction.At(w, 30, () =>
+            {
+                var bot = Bot(w);
+                bot.FindInChildren<Damageable>()!.InflictDamage(1000f, false, Player(w));
+            });
+        }
+        ),
+    };
+
+    private static SceneObject Player(World world) => world.FindObjectsTagged(ShooterPlayer.PlayerTag)[0];
+
+    private static SceneObject Bot(World world) => world.FindObjectNamed(RangeScene.PatrolBotPrefix + "1")!;
+
+    private static void Place(World world, Vector3 at, float yaw) =>
+        world.Physics.Teleport(Player(world), at + new Vector3(0f, 0.02f, 0f), MathEx.Euler(0f, yaw, 0f));
+
+    [SkippableTheory]
+    [MemberData(nameof(Views))]
+    public void The_arena_is_drawn_from_the_players_eyes(string view)
+    {
+        Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
+        var (frames, setup) = Situations[view];
+        var path = Path.Combine(m_Folder, view + ".png");
+        var pad = new ScriptedInputDevice();
+        var (exit, world, _) = WindowRun.Run(RangeScene.SceneName, frames, [(frames, path)], before: w =>
+        {
+            w.Input.Device = pad;
+            setup(w, pad);
+        });
+        Assert.Equal(0, exit);
+        var image = PngImage.Load(path);
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < image.Height; y += 9)
+            for (var x = 0; x < image.Width; x += 9)
+            {
+                var p = image[x, y];
+                colours.Add((p.R, p.G, p.B));
+            }
+        Assert.True(colours.Count > 12, $"{view}: the picture is nearly uniform ({colours.Count} colours).");
+        Assert.True(world.ErrorCount == 0, $"{view}: {world.ErrorCount} component errors.");
+    }
+
+    public void Dispose()
+    {
+        if (Environment.GetEnvironmentVariable("KOBAN_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var f in Directory.GetFiles(m_Folder)) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), overwrite: true);
+        }
+        Directory.Delete(m_Folder, recursive: true);
+    }
+}
