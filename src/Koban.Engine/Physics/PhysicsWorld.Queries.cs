@@ -109,21 +109,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every solid collider without a body along a ray, nearest first: the level geometry that navigation bakes from.</summary>
-    internal int RaycastAllStatic(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results)
+    internal int RaycastAllStatic(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results,
+        QueryIgnore ignore = default)
     {
         CheckPoint(origin, nameof(origin));
-        return CastAll(Shape.Capsule(origin, origin, 0f), direction, maxDistance, new QueryFilter(layerMask, false, default, staticOnly: true), results);
+        return CastAll(Shape.Capsule(origin, origin, 0f), direction, maxDistance, new QueryFilter(layerMask, false, ignore, staticOnly: true), results);
     }
 
     /// <summary>Whether a solid collider without a body overlaps or touches the capsule.</summary>
-    internal bool CheckCapsuleStatic(Vector3 point1, Vector3 point2, float radius, int layerMask) =>
-        AnyOverlap(CapsuleQuery(point1, point2, radius), new QueryFilter(layerMask, false, default, staticOnly: true));
+    internal bool CheckCapsuleStatic(Vector3 point1, Vector3 point2, float radius, int layerMask, QueryIgnore ignore = default) =>
+        AnyOverlap(CapsuleQuery(point1, point2, radius), new QueryFilter(layerMask, false, ignore, staticOnly: true));
 
     /// <summary>The world bounds of every active solid collider without a body on the mask's layers; false when there is none.</summary>
-    internal bool StaticBounds(int layerMask, out Vector3 min, out Vector3 max)
+    internal bool StaticBounds(int layerMask, out Vector3 min, out Vector3 max, QueryIgnore ignore = default)
     {
         PrepareQuery();
-        var filter = new QueryFilter(layerMask, false, default, staticOnly: true);
+        var filter = new QueryFilter(layerMask, false, ignore, staticOnly: true);
         min = new Vector3(float.PositiveInfinity);
         max = new Vector3(float.NegativeInfinity);
         for (var slot = 0; slot < _slotCount; slot++)
