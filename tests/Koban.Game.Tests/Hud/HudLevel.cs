@@ -1,0 +1,21 @@
+using Koban.Engine;
+using Koban.Game.Assets;
+using Koban.Game.Scenes;
+using Koban.Game.Tests.Enemies;
+using Koban.Game.Tests.Shooter;
+
+namespace Koban.Game.Tests.Hud;
+
+/// <summary>A shooter test level with the whole player HUD built over it (after <c>build</c>'s enemies and objects).</summary>
+internal static class HudLevel
+{
+    public static ShooterLevel Create(Action<Scene>? build = null, Func<World, IEnumerable<WeaponController>>? weapons = null)
+    {
+        var level = EnemyLevel.Create(build, weapons: weapons ?? (w => Arsenal.For(w).All));
+        PlayerHud.Create(level.World.Scenes.Active!);
+        level.Step();
+        return level;
+    }
+
+    public static T Find<T>(this ShooterLevel level) where T : class => level.World.FindFirst<T>(includeInactive: true)!;
+}
