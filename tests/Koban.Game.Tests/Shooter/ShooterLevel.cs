@@ -43,9 +43,9 @@ internal sealed class ShooterLevel : IDisposable
 
     /// <summary>A level of floor, extra geometry from <paramref name="build"/>, and the player with <paramref name="weapons"/> (none: no player).</summary>
     public static ShooterLevel Create(Action<Scene>? build = null, Func<World, IEnumerable<WeaponController>>? weapons = null,
-        bool withPlayer = true, ulong seed = 1)
+        bool withPlayer = true, ulong seed = 1, string? dataDirectory = null)
     {
-        var level = new ShooterLevel(new TestHost(seed, Dt));
+        var level = new ShooterLevel(new TestHost(seed, Dt, dataDirectory: dataDirectory));
         level.Host.Load("Test Level", scene =>
         {
             scene.CreateObject("Game Flow").Add<GameFlowManager>();
