@@ -17,7 +17,8 @@ namespace Koban.Bench.Shooter;
 /// units out, all seeing the player: detection, chasing on the walkable grid, firing, projectiles and their impacts,
 /// no drawing. Prints the mean, 99th percentile and worst headless frame in milliseconds, and the bytes allocated
 /// per frame: over all frames, and over the frames that made no object (no shot, flash, impact or one-shot sound).
-/// <code>dotnet run -c Release --project bench/Koban.Bench -- enemy-frames [--enemies 200] [--frames 3600] [--runs 3]</code>
+/// <c>--hold-fire yes</c> empties the weapons (every frame then makes nothing); <c>--kinds bots|turrets</c> keeps one kind.
+/// <code>dotnet run -c Release --project bench/Koban.Bench -- enemy-frames [--enemies 200] [--frames 3600] [--runs 3] [--hold-fire no] [--kinds both]</code>
 /// </summary>
 public static class EnemyFrameLoop
 {
@@ -26,35 +27,28 @@ public static class EnemyFrameLoop
 
     public static int Run(string[] args)
     {
-        var enemies = 200;
-        var frames = 3600;
-        var runs = 3;
-        var holdFire = false;
-        var kinds = "both";
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        var options = new Dictionary<string, string>
         {
-            switch (args[i])
+            ["--enemies"] = "200",
+            ["--frames"] = "3600",
+            ["--runs"] = "3",
+            ["--hold-fire"] = "no",
+            ["--kinds"] = "both",
+        };
+        for (var i = 0; i < args.Length; i += 2)
+        {
+            if (!options.ContainsKey(args[i]) || i + 1 >= args.Length)
             {
-                case "--enemies":
-                    enemies = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--frames":
-                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--runs":
-                    runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--hold-fire":
-                    holdFire = args[i + 1] == "yes";
-                    break;
-                case "--kinds":
-                    kinds = args[i + 1];
-                    break;
-                default:
-                    Console.Error.WriteLine($"Unknown option {args[i]}; use --enemies N --frames N --runs N --hold-fire yes|no --kinds both|bots|turrets.");
-                    return 2;
+                Console.Error.WriteLine($"Bad option {args[i]}; use {string.Join(" ", options.Select(o => $"{o.Key} {o.Value}"))} (the defaults).");
+                return 2;
             }
+            options[args[i]] = args[i + 1];
         }
+        var enemies = int.Parse(options["--enemies"], CultureInfo.InvariantCulture);
+        var frames = int.Parse(options["--frames"], CultureInfo.InvariantCulture);
+        var runs = int.Parse(options["--runs"], CultureInfo.InvariantCulture);
+        var holdFire = options["--hold-fire"] == "yes";
+        var kinds = options["--kinds"];
         Console.WriteLine("enemies  run   mean ms   p99 ms  worst ms   B/frame  frames making nothing  B/frame in them  of them allocating  shots/s  projectiles  seeing");
         for (var run = 1; run <= runs; run++)
         {
