@@ -14,9 +14,17 @@ public sealed partial class AudioSystem
     private readonly float[] _frameScratch = new float[BlockFrames * Channels];
     private long _blockIndex;
 
+    /// <summary>The output limiter's gain, 1 while the mix stays within ±1.</summary>
+    private float _limiterGain = 1f;
+
+    /// <summary>How far the limiter's gain climbs back per sample frame (a quarter of a second from half gain to full).</summary>
+    private const float LimiterRelease = 0.5f / (SampleRate / 4f);
+
     /// <summary>
     /// Renders the next <c>destination.Length ÷ 2</c> sample frames into <paramref name="destination"/> (interleaved
-    /// stereo, overwritten, not clamped: a loud mix may exceed ±1) and advances the audio clock by as much.
+    /// stereo, overwritten) and advances the audio clock by as much. The output never leaves −1 … +1: a mix that would
+    /// is turned down by the output limiter (at once, and back up from half gain over a quarter of a second), so a device that
+    /// converts to integers never wraps.
     /// The sound device calls it in <see cref="AudioRenderMode.External"/> mode; frames call it in
     /// <see cref="AudioRenderMode.Frame"/> mode.
     /// </summary>
@@ -103,7 +111,12 @@ public sealed partial class AudioSystem
     private void MixBlock(Span<float> block, int frames)
     {
         block.Clear();
-        if (_voices.Count == 0) return;
+        if (_voices.Count == 0)
+        {
+            // Silence lets the limiter recover as sound would.
+            _limiterGain = MathF.Min(1f, _limiterGain + LimiterRelease * frames);
+            return;
+        }
         var blockStart = _samplesRendered;
         var blockEnd = blockStart + frames;
         var listener = Listener;
@@ -147,5 +160,31 @@ public sealed partial class AudioSystem
             v.GainRight = targetRight;
             if (!playing) Retire(i, silenced: false);
         }
+        Limit(block);
+    }
+
+    /// <summary>
+    /// Keeps the output within ±1, sample frame by sample frame (so the result does not depend on how the device cuts
+    /// its buffers): a frame louder than the gain allows lowers the gain at once to what it needs, and the gain climbs
+    /// back towards 1 by <see cref="LimiterRelease"/> per frame; a last clamp keeps rounding from crossing the bound.
+    /// </summary>
+    private void Limit(Span<float> block)
+    {
+        var gain = _limiterGain;
+        if (gain >= 1f)
+        {
+            var peak = 0f;
+            foreach (var sample in block) peak = MathF.Max(peak, MathF.Abs(sample));
+            if (peak <= 1f) return;
+        }
+        for (var i = 0; i < block.Length; i += Channels)
+        {
+            var loudest = MathF.Max(MathF.Abs(block[i]), MathF.Abs(block[i + 1]));
+            if (loudest * gain > 1f) gain = 1f / loudest;
+            block[i] = Math.Clamp(block[i] * gain, -1f, 1f);
+            block[i + 1] = Math.Clamp(block[i + 1] * gain, -1f, 1f);
+            gain = MathF.Min(1f, gain + LimiterRelease);
+        }
+        _limiterGain = gain;
     }
 }

@@ -39,6 +39,7 @@ public sealed partial class NavAgent
         _searchDestination = _destination;
         SearchGrid = grid;
         Search = SearchState.Running;
+        _legBlocked = false;
         grid.Background.Begin(_node, goal);
         return grid;
     }

@@ -15,6 +15,17 @@ public sealed partial class NavAgent
     [RuntimeState] private bool _replan;
     [RuntimeState] private double _lastSearch = double.NegativeInfinity;
 
+    /// <summary>Seconds without coming <see cref="StuckProgress"/> nearer behind a crowd before an agent gives up and stops.</summary>
+    private const double StuckTime = 0.5;
+
+    private const float StuckProgress = 0.05f;
+
+    [RuntimeState] private float _nearest = float.PositiveInfinity;
+    [RuntimeState] private double _nearestTime;
+
+    /// <summary>The agent lost the straight line to its corner; the next plan searches rather than move the path's end.</summary>
+    [RuntimeState] private bool _legBlocked;
+
     /// <summary>How fast, as a multiple of the top speed (at least 1 unit per second), an agent steps aside from others.</summary>
     private const float MaxPushSpeedFactor = 2f;
 
@@ -47,10 +58,11 @@ public sealed partial class NavAgent
         var target = 0f;
         var corners = _path.CornerList;
         var last = corners.Count - 1;
-        var push = Vector3.Zero;
-        var blockedEnd = false;
-        if (AvoidOthers)
-            push = World.Navigation.Separation(this, foot, grid.Settings.AgentHeight, HasPath, HasPath ? corners[last] : default, out blockedEnd);
+        // What it may touch once it has stepped: as far as it can go in a frame.
+        var reach = (MathF.Max(_speed, _planar.Length()) + _acceleration * dt) * dt;
+        var contacts = AvoidOthers
+            ? World.Navigation.Separation(this, foot, grid.Settings.AgentHeight, reach, HasPath, HasPath ? corners[last] : default)
+            : default;
         if (HasPath)
         {
             AdvanceCorner(grid, foot, dt);
@@ -58,13 +70,16 @@ public sealed partial class NavAgent
             var toEnd = _remaining - _stoppingDistance;
             // Once there, it stays arrived: a millimetre of drift while settling does not start it again. An end
             // left behind within braking distance (a stop asked for at the agent's own position) counts as reached,
-            // and so does an end held by an obstacle or an arrived agent it touches (a crowd round one point).
-            if (_corner == last && (toEnd <= ArriveTolerance || Overrun(foot, corners[last], toEnd) || blockedEnd)) _arrived = true;
+            // and so does an end held by those it touches, or one it has come no nearer to for a while behind
+            // agents already there (a crowd round one point).
+            if (_corner == last && (toEnd <= ArriveTolerance || Overrun(foot, corners[last], toEnd) || contacts.EndHeld ||
+                                    Stuck(contacts.Holders, toEnd))) _arrived = true;
             if (!IsStopped && !_arrived)
             {
                 dir = NavBakeSettings.Flat(corners[_corner] - foot).NormalizedOrZero();
                 target = _speed;
                 if (AutoBraking) target = MathF.Min(target, BrakingSpeed(toEnd, dt));
+                if (contacts.Away != Vector3.Zero) dir = Sidestep(dir, contacts.Away);
                 if (UpdateRotation && !WalkWhileTurning && dir != Vector3.Zero)
                 {
                     var facing = NavBakeSettings.Flat(Transform.Forward).NormalizedOrZero();
@@ -82,14 +97,25 @@ public sealed partial class NavAgent
             step = MathEx.ClampMagnitude(step, room);
         }
         var to = foot + step;
-        MoveOnGrid(grid, foot, ref to);
+        var offWay = !MoveOnGrid(grid, foot, ref to);
         _planar = NavBakeSettings.Flat(to - foot) / dt;
-        if (push != Vector3.Zero)
+        if (AvoidOthers)
         {
-            // Standing clear of others is a move over the grid too, so it never leaves walkable ground.
-            var from = to;
-            to = from + MathEx.ClampMagnitude(push, MathF.Max(_speed, 1f) * MaxPushSpeedFactor * dt);
-            MoveOnGrid(grid, from, ref to);
+            // Standing clear of others where the step led is a move over the grid too, so it never leaves walkable ground.
+            var push = World.Navigation.PushAt(this, to, grid.Settings.AgentHeight);
+            if (push != Vector3.Zero)
+            {
+                var from = to;
+                to = from + MathEx.ClampMagnitude(push, MathF.Max(_speed, 1f) * MaxPushSpeedFactor * dt);
+                MoveOnGrid(grid, from, ref to);
+                offWay = true;
+            }
+        }
+        // Pushed aside or slid along an edge, it may have lost the straight line to its corner: search again from here.
+        if (offWay && HasPath && !_arrived && !LegClear(grid, to))
+        {
+            _legBlocked = true;
+            _replan = true;
         }
         var ground = new Vector3(to.X, grid.HeightAt(_node, to.X, to.Z), to.Z);
         Velocity = (ground - foot) / dt;
@@ -109,8 +135,9 @@ public sealed partial class NavAgent
     {
         PathPending = false;
         _arrived = false;
+        _nearest = float.PositiveInfinity;
         var goal = grid.ResolveGoal(_destination, grid.Region(_node), out var end, out var status);
-        if (MoveEnd(grid, foot, goal, end, status))
+        if (!_legBlocked && MoveEnd(grid, foot, goal, end, status))
         {
             DropSearch();
             _replan = false;
@@ -172,6 +199,33 @@ public sealed partial class NavAgent
             _corner++;
     }
 
+    /// <summary>
+    /// Whether the agent, touching agents arrived at its end, has come no nearer to it (by <see cref="StuckProgress"/>)
+    /// for <see cref="StuckTime"/>.
+    /// </summary>
+    private bool Stuck(bool holders, float toEnd)
+    {
+        var now = Time.TimeAsDouble;
+        if (!holders || toEnd < _nearest - StuckProgress)
+        {
+            _nearest = toEnd;
+            _nearestTime = now;
+            return false;
+        }
+        return now - _nearestTime >= StuckTime;
+    }
+
+    /// <summary>Heading into what it steps away from, it goes round instead: along the side nearer its way (right when head-on).</summary>
+    private static Vector3 Sidestep(Vector3 dir, Vector3 contact)
+    {
+        var n = contact.NormalizedOrZero();
+        var into = Vector3.Dot(dir, n);
+        if (into >= 0f) return dir;
+        var side = dir - n * into;
+        if (side.LengthSquared() < 1e-8f) side = new Vector3(-n.Z, 0f, n.X);
+        return side.NormalizedOrZero();
+    }
+
     /// <summary>Whether the agent is moving away from <paramref name="end"/> and could not stop before passing it anyway.</summary>
     private bool Overrun(Vector3 foot, Vector3 end, float toEnd)
     {
@@ -203,13 +257,16 @@ public sealed partial class NavAgent
         return n * _acceleration * dt;
     }
 
-    /// <summary>Moves from <paramref name="foot"/> towards <paramref name="to"/> over linked cells, sliding along an axis at an edge.</summary>
-    private void MoveOnGrid(NavGrid grid, Vector3 foot, ref Vector3 to)
+    /// <summary>
+    /// Moves from <paramref name="foot"/> towards <paramref name="to"/> over linked cells, sliding along an axis at an
+    /// edge. False when it could not go straight.
+    /// </summary>
+    private bool MoveOnGrid(NavGrid grid, Vector3 foot, ref Vector3 to)
     {
         if (grid.Walk(_node, foot.X, foot.Z, to.X, to.Z, out var end, out var t))
         {
             _node = end;
-            return;
+            return true;
         }
         var alongX = MathF.Abs(to.X - foot.X) >= MathF.Abs(to.Z - foot.Z);
         for (var k = 0; k < 2; k++, alongX = !alongX)
@@ -219,7 +276,7 @@ public sealed partial class NavAgent
             if (!grid.Walk(_node, foot.X, foot.Z, x, z, out end, out _)) continue;
             _node = end;
             to = new Vector3(x, foot.Y, z);
-            return;
+            return false;
         }
         // Stop just inside the last cell reached.
         var len = FlatDistance(foot, to);
@@ -227,6 +284,15 @@ public sealed partial class NavAgent
         to = foot + (to - foot) * back;
         if (grid.Walk(_node, foot.X, foot.Z, to.X, to.Z, out end, out _)) _node = end;
         else to = foot;
+        return false;
+    }
+
+    /// <summary>Whether the corner the agent heads for is in a straight line over the grid from <paramref name="at"/>.</summary>
+    private bool LegClear(NavGrid grid, Vector3 at)
+    {
+        var corner = _path.CornerList[_corner];
+        return grid.Walk(_node, at.X, at.Z, corner.X, corner.Z, out var end, out _) &&
+               MathF.Abs(grid.HeightAt(end, corner.X, corner.Z) - corner.Y) <= grid.Settings.StepHeight + grid.CellSize;
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b) => MathF.Sqrt(NavGrid.Sq(a.X - b.X) + NavGrid.Sq(a.Z - b.Z));

@@ -8,7 +8,9 @@ public sealed partial class NavGrid
     private const float MergeHeight = 0.01f;
 
     /// <summary>
-    /// Bakes a grid from the solid colliders without a body (kinematic or character) on the settings' layers.
+    /// Bakes a grid from the solid colliders without a body (kinematic or character) on the settings' layers,
+    /// leaving out the colliders of objects that move by themselves: those carrying a <see cref="NavAgent"/> or a
+    /// <see cref="CharacterBody"/>, with their descendants.
     /// Each cell centre is probed straight down: every upward surface there becomes a candidate; it is walkable
     /// when its slope is within <see cref="NavBakeSettings.MaxSlope"/> and an agent-sized capsule above it (from
     /// the step height up to the agent height) touches nothing. Neighbouring walkable surfaces link when their
@@ -20,13 +22,16 @@ public sealed partial class NavGrid
         ArgumentNullException.ThrowIfNull(physics);
         settings ??= new NavBakeSettings();
         settings.Validate();
+        var movers = new HashSet<Collider>();
+        physics.World.Navigation.CollectMovers(movers);
+        var ignore = movers.Count > 0 ? QueryIgnore.Colliders(movers) : default;
         Vector3 min, max;
         if (settings.Area is { } area)
         {
             min = area.Min;
             max = area.Max;
         }
-        else if (!physics.StaticBounds(settings.LayerMask, out min, out max))
+        else if (!physics.StaticBounds(settings.LayerMask, out min, out max, ignore))
         {
             min = max = Vector3.Zero;
         }
@@ -36,12 +41,12 @@ public sealed partial class NavGrid
         if ((long)width * depth > NavBakeSettings.MaxCells)
             throw new ArgumentException($"A grid of {width} × {depth} cells is larger than {NavBakeSettings.MaxCells}; use larger cells or a smaller area.",
                 nameof(settings));
-        var b = new Baker(physics, settings, min, max, width, depth);
+        var b = new Baker(physics, settings, ignore, min, max, width, depth);
         return b.Run();
     }
 
     /// <summary>The working state of one bake.</summary>
-    private sealed class Baker(PhysicsWorld physics, NavBakeSettings settings, Vector3 min, Vector3 max, int width, int depth)
+    private sealed class Baker(PhysicsWorld physics, NavBakeSettings settings, QueryIgnore ignore, Vector3 min, Vector3 max, int width, int depth)
     {
         private readonly int[] _candStart = new int[width * depth + 1];
         private readonly List<float> _candY = [];
@@ -113,7 +118,7 @@ public sealed partial class NavGrid
                     var c = cz * width + cx;
                     _candStart[c] = _candY.Count;
                     var x = min.X + (cx + 0.5f) * _cs;
-                    physics.RaycastAllStatic(new Vector3(x, top, z), -Vector3.UnitY, length, settings.LayerMask, hits);
+                    physics.RaycastAllStatic(new Vector3(x, top, z), -Vector3.UnitY, length, settings.LayerMask, hits, ignore);
                     var last = float.PositiveInfinity;
                     foreach (var h in hits)
                     {
@@ -140,11 +145,11 @@ public sealed partial class NavGrid
             var r = settings.AgentRadius;
             // A surface buried inside another collider (a floor under a step) is no ground.
             var probe = new Vector3(x, y + 0.02f, z);
-            if (physics.CheckCapsuleStatic(probe, probe, 0.005f, settings.LayerMask)) return false;
+            if (physics.CheckCapsuleStatic(probe, probe, 0.005f, settings.LayerMask, ignore)) return false;
             var slope = MathF.Acos(Math.Clamp(normalY, 0f, 1f)) * MathEx.Rad2Deg;
             var bottom = y + settings.ClearanceLift(slope) + r;
             var topY = MathF.Max(bottom, y + settings.AgentHeight - r);
-            return !physics.CheckCapsuleStatic(new Vector3(x, bottom, z), new Vector3(x, topY, z), r, settings.LayerMask);
+            return !physics.CheckCapsuleStatic(new Vector3(x, bottom, z), new Vector3(x, topY, z), r, settings.LayerMask, ignore);
         }
 
         /// <summary>Links each included surface to the nearest-in-height included surface of each neighbour cell it can walk to.</summary>

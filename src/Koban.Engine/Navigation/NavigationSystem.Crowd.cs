@@ -18,9 +18,19 @@ public sealed partial class NavigationSystem
     private readonly ComponentRegistry<NavObstacle> _obstacles;
     private readonly ComponentRegistry<CharacterBody> _bodies;
     private readonly Dictionary<long, int> _cells = [];
+    private readonly List<int> _near = [];
     private Disc[] _discs = new Disc[64];
     private int _discCount;
     private float _cellSize = 1f;
+
+    /// <summary>Adds the colliders of every agent's and character body's object and its descendants: they move, so they are no level geometry.</summary>
+    internal void CollectMovers(HashSet<Collider> movers)
+    {
+        var found = new List<Collider>();
+        foreach (var a in _agents) a.SceneObject.CollectInChildren(found, includeInactive: true);
+        foreach (var b in _bodies) b.SceneObject.CollectInChildren(found, includeInactive: true);
+        movers.UnionWith(found);
+    }
 
     /// <summary>Files every placed agent and every obstacle by the cell it stands in; agents are read where they are when asked.</summary>
     private void NoteCrowd()
@@ -58,21 +68,36 @@ public sealed partial class NavigationSystem
 
     private static long Key(int cx, int cz) => ((long)cx << 32) ^ (uint)cz;
 
-    /// <summary>
-    /// How far <paramref name="agent"/> must move on the ground plan to stand clear of the agents and obstacles
-    /// around it: for each one it overlaps, the overlap times its share (all of it against an obstacle or an agent
-    /// of more important <see cref="NavAgent.AvoidancePriority"/>, half against an equal one, none against a less
-    /// important one). <paramref name="blockedEnd"/> tells whether it touches something that already holds
-    /// <paramref name="end"/>: an obstacle standing there, or an arrived agent with the same end nearer to it.
-    /// </summary>
-    internal Vector3 Separation(NavAgent agent, Vector3 foot, float height, bool hasEnd, Vector3 end, out bool blockedEnd)
+    /// <summary>What an agent touches, from <see cref="Separation"/>.</summary>
+    internal struct Contacts
     {
-        blockedEnd = false;
-        var push = Vector3.Zero;
+        /// <summary>The sum of the directions away from what it touches and gives way to: the way not to walk.</summary>
+        public Vector3 Away;
+
+        /// <summary>It touches what already holds its end, so it could come no nearer: it counts as arrived.</summary>
+        public bool EndHeld;
+
+        /// <summary>It touches agents arrived at its end (it may be stuck behind them).</summary>
+        public bool Holders;
+    }
+
+    /// <summary>
+    /// What <paramref name="agent"/>, standing at <paramref name="foot"/>, touches; it also notes everything within
+    /// <paramref name="reach"/> more, for <see cref="PushAt"/> once the agent has stepped. Its end
+    /// (<paramref name="end"/>, when <paramref name="hasEnd"/>) is held when it touches an obstacle standing there, an
+    /// arrived agent standing on it straight ahead, or two or more arrived agents with the same end that together
+    /// stand across its way (a pocket of the crowd); otherwise it slides round them.
+    /// </summary>
+    internal Contacts Separation(NavAgent agent, Vector3 foot, float height, float reach, bool hasEnd, Vector3 end)
+    {
+        var result = default(Contacts);
+        _near.Clear();
         var cx = Cell(foot.X);
         var cz = Cell(foot.Z);
         var r = agent.Radius;
-        var toEnd = hasEnd ? NavBakeSettings.Flat(end - foot).Length() : 0f;
+        var way = hasEnd ? NavBakeSettings.Flat(end - foot).NormalizedOrZero() : Vector3.Zero;
+        var holding = Vector3.Zero;
+        var holders = 0;
         for (var dz = -1; dz <= 1; dz++)
         {
             for (var dx = -1; dx <= 1; dx++)
@@ -88,28 +113,74 @@ public sealed partial class NavigationSystem
                     if (MathF.Abs(at.Y - foot.Y) > height) continue;
                     var away = NavBakeSettings.Flat(foot - at);
                     var dist = away.Length();
-                    var reach = r + d.Radius;
-                    if (dist > reach + ContactTolerance) continue;
-                    if (hasEnd && !blockedEnd)
+                    var touch = r + d.Radius;
+                    if (dist > touch + ContactTolerance + reach) continue;
+                    _near.Add(i);
+                    if (dist > touch + ContactTolerance) continue;
+                    var dir = Apart(agent, other, away, dist);
+                    if (hasEnd)
                     {
-                        blockedEnd = other is null
-                            ? NavBakeSettings.Flat(end - at).Length() <= reach + ContactTolerance
-                            : other.ArrivedAt(end, reach) && NavBakeSettings.Flat(end - at).Length() < toEnd;
+                        var endToOther = NavBakeSettings.Flat(end - at).Length();
+                        if (other is null) result.EndHeld |= endToOther <= touch + ContactTolerance;
+                        else if (other.ArrivedAt(end, touch))
+                        {
+                            holding += dir;
+                            holders++;
+                            result.EndHeld |= endToOther <= d.Radius && Vector3.Dot(dir, way) < -HeadOn;
+                        }
                     }
-                    if (dist >= reach) continue;
-                    var share = other is null ? 1f : Share(agent.AvoidancePriority, other.AvoidancePriority);
-                    if (share <= 0f) continue;
-                    // Two at the very same point part along x, the earlier-made one towards +x.
-                    var dir = dist > 1e-5f ? away / dist : new Vector3(other is null || agent.Order < other.Order ? 1f : -1f, 0f, 0f);
-                    push += dir * ((reach - dist) * share);
+                    if (Share(agent, other) > 0f) result.Away += dir;
                 }
             }
+        }
+        result.Holders = holders > 0;
+        if (holders >= 2) result.EndHeld |= Vector3.Dot(holding.NormalizedOrZero(), way) < -Pocket;
+        return result;
+    }
+
+    /// <summary>
+    /// How far the agent, now at <paramref name="at"/>, must move on the ground plan to stand clear of what
+    /// <see cref="Separation"/> noted: for each one it overlaps, the overlap times its share (all of it against an
+    /// obstacle or an agent of more important <see cref="NavAgent.AvoidancePriority"/>, half against an equal one,
+    /// none against a less important one).
+    /// </summary>
+    internal Vector3 PushAt(NavAgent agent, Vector3 at, float height)
+    {
+        var push = Vector3.Zero;
+        foreach (var i in _near)
+        {
+            ref var d = ref _discs[i];
+            var other = d.Agent;
+            var there = other?.GroundPosition ?? d.Position;
+            if (MathF.Abs(there.Y - at.Y) > height) continue;
+            var away = NavBakeSettings.Flat(at - there);
+            var dist = away.Length();
+            var touch = agent.Radius + d.Radius;
+            if (dist >= touch) continue;
+            var share = Share(agent, other);
+            if (share > 0f) push += Apart(agent, other, away, dist) * ((touch - dist) * share);
         }
         return push;
     }
 
+    /// <summary>The way apart on the ground plan; two at the very same point part along x, the earlier-made one towards +x.</summary>
+    private static Vector3 Apart(NavAgent agent, NavAgent? other, Vector3 away, float dist) =>
+        dist > 1e-5f ? away / dist : new Vector3(other is null || agent.Order < other.Order ? 1f : -1f, 0f, 0f);
+
+    /// <summary>Cosine of the largest angle off its way at which an agent standing on its end stops an agent (about 30°).</summary>
+    private const float HeadOn = 0.85f;
+
+    /// <summary>Cosine of the largest angle off its way at which a pocket of arrived agents stops an agent (60°).</summary>
+    private const float Pocket = 0.5f;
+
     /// <summary>Distance beyond the sum of two radii that still counts as touching (they settle at the sum).</summary>
     internal const float ContactTolerance = 0.05f;
 
-    private static float Share(int mine, int theirs) => mine == theirs ? 0.5f : mine > theirs ? 1f : 0f;
+    private static float Share(NavAgent agent, NavAgent? other)
+    {
+        if (other is null) return 1f;
+        var mine = agent.AvoidancePriority;
+        var theirs = other.AvoidancePriority;
+        return mine == theirs ? 0.5f : mine > theirs ? 1f : 0f;
+    }
 }

@@ -16,6 +16,7 @@ public sealed partial class NavigationSystem : WorldSystem
     private NavAgent? _running;
     private NavGrid? _runningGrid;
     private int _budgetLeft;
+    private int _expanded;
 
     internal NavigationSystem(World world) : base(world, SystemPhase.BeforeUpdate)
     {
@@ -44,11 +45,12 @@ public sealed partial class NavigationSystem : WorldSystem
     public int PendingSearches => _waiting.Count + (_running is null ? 0 : 1);
 
     /// <summary>Nodes expanded by agents' searches in the current frame (for inspection and tests).</summary>
-    internal int ExpandedThisFrame => _searchBudget - _budgetLeft;
+    internal int ExpandedThisFrame => _expanded;
 
     protected internal override void Step()
     {
         _budgetLeft = _searchBudget;
+        _expanded = 0;
         NoteCrowd();
         RunSearches();
     }
@@ -82,6 +84,7 @@ public sealed partial class NavigationSystem : WorldSystem
             }
             var before = search.Expanded;
             var done = search.Run(_budgetLeft, out var found);
+            _expanded += search.Expanded - before;
             _budgetLeft -= search.Expanded - before;
             if (!done) return;
             _running = null;

@@ -12,7 +12,8 @@ public sealed partial class PhysicsWorld
     private QueryFilter MoveFilter(CharacterBody body) => new(Layers.CollisionMask(body.SceneObject.Layer), triggers: false, body.SceneObject);
 
     /// <summary>
-    /// The nearest solid collider a character's capsule runs into, ignoring ones it starts in and moves out of.
+    /// The nearest solid collider a character's capsule runs into, ignoring ones it moves along or away from (touching or
+    /// overlapping at the start).
     /// <paramref name="support"/> is the normal of the face touched (for a box edge: its most upward face);
     /// <paramref name="onEdge"/> tells that the contact is a box edge or corner rather than a face.
     /// </summary>

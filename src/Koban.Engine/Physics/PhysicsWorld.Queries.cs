@@ -109,21 +109,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every solid collider without a body along a ray, nearest first: the level geometry that navigation bakes from.</summary>
-    internal int RaycastAllStatic(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results)
+    internal int RaycastAllStatic(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results,
+        QueryIgnore ignore = default)
     {
         CheckPoint(origin, nameof(origin));
-        return CastAll(Shape.Capsule(origin, origin, 0f), direction, maxDistance, new QueryFilter(layerMask, false, default, staticOnly: true), results);
+        return CastAll(Shape.Capsule(origin, origin, 0f), direction, maxDistance, new QueryFilter(layerMask, false, ignore, staticOnly: true), results);
     }
 
     /// <summary>Whether a solid collider without a body overlaps or touches the capsule.</summary>
-    internal bool CheckCapsuleStatic(Vector3 point1, Vector3 point2, float radius, int layerMask) =>
-        AnyOverlap(CapsuleQuery(point1, point2, radius), new QueryFilter(layerMask, false, default, staticOnly: true));
+    internal bool CheckCapsuleStatic(Vector3 point1, Vector3 point2, float radius, int layerMask, QueryIgnore ignore = default) =>
+        AnyOverlap(CapsuleQuery(point1, point2, radius), new QueryFilter(layerMask, false, ignore, staticOnly: true));
 
     /// <summary>The world bounds of every active solid collider without a body on the mask's layers; false when there is none.</summary>
-    internal bool StaticBounds(int layerMask, out Vector3 min, out Vector3 max)
+    internal bool StaticBounds(int layerMask, out Vector3 min, out Vector3 max, QueryIgnore ignore = default)
     {
         PrepareQuery();
-        var filter = new QueryFilter(layerMask, false, default, staticOnly: true);
+        var filter = new QueryFilter(layerMask, false, ignore, staticOnly: true);
         min = new Vector3(float.PositiveInfinity);
         max = new Vector3(float.NegativeInfinity);
         for (var slot = 0; slot < _slotCount; slot++)
@@ -231,7 +232,7 @@ public sealed partial class PhysicsWorld
         _dynamicTree.Query(ref visitor, min, max);
     }
 
-    /// <summary>Keeps the nearest hit; with <c>forMove</c>, ignores colliders the shape starts in and moves out of.</summary>
+    /// <summary>Keeps the nearest hit; with <c>forMove</c>, ignores contacts the shape moves along or away from (started inside or not).</summary>
     private struct NearestCast(ColliderSlot[] slots, Shape query, Vector3 dir, QueryFilter filter, bool forMove) : ICastVisitor
     {
         public int Best = -1;
@@ -242,12 +243,17 @@ public sealed partial class PhysicsWorld
         {
             ref var s = ref slots[slot];
             if (!filter.Accepts(s) || !Geometry.Cast(query, dir, maxT, s.Shape, out var h)) return;
-            if (forMove && h.StartedInside)
+            if (forMove)
             {
-                Geometry.Separation(query, s.Shape, out var n, out var p);
-                if (Vector3.Dot(n, dir) >= -1e-4f) return;
-                h.Normal = n;
-                h.Point = p;
+                if (h.StartedInside)
+                {
+                    Geometry.Separation(query, s.Shape, out var n, out var p);
+                    h.Normal = n;
+                    h.Point = p;
+                }
+                // Only a surface the move pushes into stops it. One met edge-on or left behind does not, however
+                // close: a capsule resting within a rounding error of the floor reports it at distance 0.
+                if (Vector3.Dot(h.Normal, dir) >= -1e-4f) return;
             }
             if (Best >= 0 && (h.Distance > Hit.Distance || (h.Distance == Hit.Distance && s.Uid > _bestUid))) return;
             Best = slot;

@@ -42,7 +42,7 @@ public sealed partial class Bestiary
 
         var eyePoint = TemplateParts.Empty(t, "Eye Point", new Vector3(0f, HoverHeight + 0.12f, 0.62f)).Transform;
         var deathPoint = TemplateParts.Empty(t, "Death Point", new Vector3(0f, HoverHeight, 0f)).Transform;
-        var controller = Controller(t, parts, body, eye, 80f, new Vector3(0f, HoverHeight, 0f), eyePoint, deathPoint);
+        var controller = Controller(t, parts, body, eye, 160f, new Vector3(0f, HoverHeight, 0f), eyePoint, deathPoint);
         controller.lootPrefab = loot;
         controller.dropRate = 1f;
         controller.deathDuration = 0f;
@@ -63,7 +63,7 @@ public sealed partial class Bestiary
         gun.ammoReloadRate = 2f;
         gun.ammoReloadDelay = 1.2f;
         gun.muzzleFlashPrefab = ShooterEffects.MuzzleFlash(world, "Hoverbot Flash", Palette.GlowRed, 0.35f, LayerTable.Default);
-        gun.projectilePrefab = Arsenal.Bolt(world, "Hoverbot Plasma", Palette.GlowRed, speed: 32f, damage: 4f, gravity: 0f,
+        gun.projectilePrefab = Arsenal.Bolt(world, "Hoverbot Plasma", Palette.GlowRed, speed: 40f, damage: 4f, gravity: 0f,
             ShooterEffects.ImpactBurst(world, "Hoverbot Impact", Palette.GlowRed, 1f), parts.Impact);
         ThickenBolt(gun.projectilePrefab, 2.5f);
 

@@ -41,7 +41,7 @@ public sealed partial class Bestiary
 
         var eyePoint = TemplateParts.Empty(pivot, "Eye Point", new Vector3(0f, 0.2f, 0.55f)).Transform;
         var deathPoint = TemplateParts.Empty(t, "Death Point", new Vector3(0f, PivotHeight, 0f)).Transform;
-        var controller = Controller(t, parts, armour, eye, 120f, new Vector3(0f, PivotHeight, 0f), eyePoint, deathPoint);
+        var controller = Controller(t, parts, armour, eye, 260f, new Vector3(0f, PivotHeight, 0f), eyePoint, deathPoint);
         controller.deathDuration = 0f;
         controller.dropRate = 0f;
         var detection = t.Get<DetectionModule>()!;
@@ -58,7 +58,7 @@ public sealed partial class Bestiary
         gun.ammoReloadRate = 5f;
         gun.ammoReloadDelay = 1f;
         gun.muzzleFlashPrefab = ShooterEffects.MuzzleFlash(world, "Turret Flash", Palette.GlowOrange, 0.4f, LayerTable.Default);
-        gun.projectilePrefab = Arsenal.Bolt(world, "Turret Round", Palette.GlowOrange, speed: 55f, damage: 2.5f, gravity: 0f,
+        gun.projectilePrefab = Arsenal.Bolt(world, "Turret Round", Palette.GlowOrange, speed: 60f, damage: 3f, gravity: 0f,
             ShooterEffects.ImpactBurst(world, "Turret Impact", Palette.GlowOrange, 0.8f), parts.Impact);
         ThickenBolt(gun.projectilePrefab, 2f);
 

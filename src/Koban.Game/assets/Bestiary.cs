@@ -1,6 +1,7 @@
 using System.Numerics;
 using Koban.Engine;
 using Koban.Engine.Audio;
+using Koban.Engine.Physics;
 using Koban.Engine.Rendering;
 
 namespace Koban.Game.Assets;
@@ -13,6 +14,14 @@ public sealed partial class Bestiary
 {
     /// <summary>The enemies' side; the player's actor keeps the default 0.</summary>
     public const int EnemyAffiliation = 1;
+
+    /// <summary>
+    /// The layer enemies stand on, named "Enemy": enemies touching one another raise no contacts (the navigation keeps
+    /// them apart), while sight, shots and the level see them on it as on any other layer.
+    /// </summary>
+    public const int EnemyLayer = 9;
+
+    public const string EnemyLayerName = "Enemy";
 
     /// <summary>Names of the animated parts the animators pose.</summary>
     public const string ModelPart = "Model";
@@ -31,7 +40,7 @@ public sealed partial class Bestiary
 
     public EnemyController Turret { get; }
 
-    /// <summary>The health pack the Hoverbot drops (a visible object; picking it up comes with the pickups).</summary>
+    /// <summary>The health pack the Hoverbot drops.</summary>
     public SceneObject Loot { get; }
 
     /// <summary>The world's bestiary, kept in its service registry.</summary>
@@ -39,7 +48,11 @@ public sealed partial class Bestiary
     {
         ArgumentNullException.ThrowIfNull(world);
         if (world.Services.Find<Bestiary>() is { } found) return found;
+        world.Physics.Layers.SetName(EnemyLayer, EnemyLayerName);
+        world.Physics.Layers.SetCollides(EnemyLayer, EnemyLayer, false);
         var made = new Bestiary(world);
+        made.Hoverbot.SceneObject.SetSubtreeLayer(EnemyLayer);
+        made.Turret.SceneObject.SetSubtreeLayer(EnemyLayer);
         world.Services.Add(made);
         return made;
     }
@@ -152,12 +165,21 @@ public sealed partial class Bestiary
         return p;
     }
 
-    /// <summary>A green cross on a white box, turning slowly.</summary>
+    /// <summary>A white box with a glowing green cross, bobbing and turning; walking through it heals 25 unless at full health.</summary>
     private static SceneObject MakeHealthPack(World world)
     {
         var t = world.CreateTemplate("Health Pack");
+        var trigger = t.Add<SphereCollider>();
+        trigger.Radius = 0.6f;
+        trigger.Center = new Vector3(0f, 0.5f, 0f);
+        t.Add<KinematicBody>();
+        var pickup = t.Add<Pickup>();
+        pickup.bobbingAmount = 0.25f;
+        pickup.verticalBobFrequency = 3f;
+        pickup.rotatingSpeed = 90f;
+        pickup.pickupSFX = EnemySounds.HealthPackPickup();
+        t.Add<HealthPickup>().healAmount = 25f;
         var model = TemplateParts.Empty(t, "Model", new Vector3(0f, 0.45f, 0f));
-        model.Add<ConstantRotation>().rotatingSpeed = 90f;
         TemplateParts.Shape(model, "Box", PrimitiveShape.Cube, Materials.Lit(Palette.White, "Health Pack"), Vector3.Zero, new Vector3(0.5f, 0.35f, 0.5f));
         var cross = Materials.Glowing(Palette.Green, new Color(0.2f, 1.2f, 0.3f), "Health Cross");
         TemplateParts.Shape(model, "Cross Bar", PrimitiveShape.Cube, cross, new Vector3(0f, 0.18f, 0f), new Vector3(0.36f, 0.03f, 0.12f));

@@ -188,7 +188,7 @@ public partial class EnemyController : Component
         if (m_EnemyManager.IsAlive() && m_EnemyManager.enemies.Contains(this)) m_EnemyManager.UnregisterEnemy(this);
     }
 
-    /// <summary>Whether the enemy has died (its removal may still be pending).</summary>
+    /// <summary>Whether the enemy has died; its object may still be waiting out <see cref="deathDuration"/>.</summary>
     public bool isDead => m_IsDead;
 
     private void EnsureIsWithinLevelBounds()
@@ -256,7 +256,6 @@ public partial class EnemyController : Component
     // Every step stands on its own: a missing effect or registry must not leave the enemy half-dead.
     private void OnDie()
     {
-        if (m_IsDead) return;
         m_IsDead = true;
         if (deathVFX is not null)
         {

@@ -24,7 +24,7 @@ public sealed class RankingScene : IGameScene
     public void Build(Scene scene)
     {
         // First, so a board kept from earlier is found before this copy removes itself. Higher catch scores are better.
-        scene.CreateObject("RankingBoard").Add<RankingBoard>().boards = [new RankingSettings { displayName = "ハイスコア", order = RankingOrder.Descending }];
+        scene.CreateObject("RankingBoard").Add<RankingBoard>().boards = RankingBoards.All();
         var canvas = AccountScreen.Backdrop(scene);
         var view = scene.CreateObject("RankingView").Add<RankingView>();
         view.currentScore = static () => Score.score;

@@ -27,9 +27,8 @@ public static class ShooterPlayer
         player.Tag = PlayerTag;
         player.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
 
+        player.Transform.Position = position;
         var body = player.Add<CharacterBody>();
-        // The foot rests a skin width above the ground, where every move of the body leaves it.
-        player.Transform.Position = position + new Vector3(0f, body.SkinWidth, 0f);
         body.Radius = CapsuleRadius;
         body.Height = 1.8f;
         body.Center = new Vector3(0f, 0.9f, 0f);

@@ -79,7 +79,8 @@ public sealed partial class RankingView
     {
         SetInteractable(closeButton, false);
         World.Scenes.Unload(SceneObject.Scene?.Name ?? RankingBoard.SceneName);
-        if (currentScore is not null && m_Board.Alive() is { } board) board.SendScoreAndShowRanking(0, currentScore());
+        // Only the board the game's score belongs to reopens with it; another board just closes.
+        if (currentScore is not null && m_Board.Alive() is { CurrentBoardIndex: 0 } board) board.SendScoreAndShowRanking(0, currentScore());
     }
 
     private static bool IsUncertain(string code) =>

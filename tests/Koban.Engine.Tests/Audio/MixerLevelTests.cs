@@ -8,7 +8,7 @@ public class MixerLevelTests
     [InlineData(0.5f, new[] { -6.02f }, 0.25f)]
     [InlineData(1f, new[] { -6.02f, -6.02f }, 0.25f)]
     [InlineData(0.5f, new float[0], 0.5f)]
-    [InlineData(1f, new[] { 6.02f }, 2f)]
+    [InlineData(0.25f, new[] { 6.02f }, 0.5f)]
     [InlineData(1f, new[] { 0f, -80f }, 0f)]
     public void A_sine_peaks_at_source_volume_times_the_group_chain(float volume, float[] chainDecibels, float expectedPeak)
     {
@@ -30,6 +30,52 @@ public class MixerLevelTests
 
         Assert.Equal(expectedPeak, AudioRig.Peak(output, 0), 3);
         Assert.Equal(expectedPeak, AudioRig.Peak(output, 1), 3);
+    }
+
+    [Theory]
+    [InlineData(1f, 6.02f)]
+    [InlineData(3f, 7.36f)]
+    [InlineData(1f, 24f)]
+    public void A_mix_louder_than_full_scale_is_limited_within_one_and_never_wraps(float volume, float masterDecibels)
+    {
+        using var rig = new AudioRig();
+        var mixer = new AudioMixer("Main");
+        mixer.Master.Volume = masterDecibels;
+        var sine = Synth.Render("sine", 0.5, t => Synth.Sine(t, 440));
+        var first = rig.Source(sine);
+        var second = rig.Source(sine);
+        foreach (var s in new[] { first, second })
+        {
+            s.Volume = volume;
+            s.SpatialBlend = 0f;
+            s.Output = mixer.Master;
+            s.Play();
+        }
+
+        var output = rig.Render(24_000);
+
+        // Within full scale, following the wave's sign (a wrapped sample would flip it), and still loud.
+        Assert.All(output, s => Assert.InRange(s, -1f, 1f));
+        for (var f = 0; f < output.Length / 2; f++)
+        {
+            var wave = Synth.Sine(f / (double)AudioSystem.SampleRate, 440);
+            if (MathF.Abs(wave) > 0.05f) Assert.True(MathF.Sign(output[f * 2]) == MathF.Sign(wave), $"frame {f} flipped");
+        }
+        Assert.True(AudioRig.Peak(output, 0) > 0.9f);
+    }
+
+    [Fact]
+    public void After_a_loud_burst_the_limiter_lets_a_quiet_sound_back_to_its_own_level()
+    {
+        using var rig = new AudioRig();
+        var loud = rig.Source(AudioRig.Constant(4_800, 1f));
+        loud.Volume = 4f;
+        loud.Play();
+        Assert.Equal(1f, AudioRig.Peak(rig.Render(4_800), 0), 4);
+        var quiet = rig.Source(AudioRig.Constant(48_000, 0.5f));
+        quiet.Play();
+        rig.Render(24_000);
+        Assert.Equal(0.5f, AudioRig.Peak(rig.Render(4_800), 0), 4);
     }
 
     [Fact]

@@ -38,11 +38,13 @@ public class SpatialTests
         rig.Audio.Listener!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, listenerYaw * MathF.PI / 180f);
         var source = Positional(rig, new Vector3(x, y, z));
         source.MinDistance = 10f;
+        // At half volume, so the louder side stays below the output limiter.
+        source.Volume = 0.5f;
 
         var output = rig.Render(512);
 
-        Assert.Equal(left, AudioRig.Peak(output, 0), 4);
-        Assert.Equal(right, AudioRig.Peak(output, 1), 4);
+        Assert.Equal(left, 2f * AudioRig.Peak(output, 0), 4);
+        Assert.Equal(right, 2f * AudioRig.Peak(output, 1), 4);
         Assert.Equal(2f, left * left + right * right, 4);
     }
 

@@ -29,6 +29,19 @@ internal static class Levels
         Shapes.Box(w, foot + along * (length / 2f) - normal * 0.1f, new(length, 0.2f, 4), rot, name: "ramp");
     }
 
+    /// <summary>
+    /// Seven steps, 0.25 high and 0.4 deep, down from the +x edge of the upper floor of <see cref="RampAndPlatform"/>
+    /// (x = 12, top y = 2) to the floor at x = 14.8.
+    /// </summary>
+    public static void Stairs(World w)
+    {
+        for (var k = 1; k <= 7; k++)
+        {
+            var top = 2f - 0.25f * k;
+            Shapes.Box(w, new(12 + 0.4f * (k - 0.5f), top / 2f, 0), new(0.4f, top, 4), name: $"step {k}");
+        }
+    }
+
     public static NavSurface Surface(World w, NavBakeSettings? settings = null)
     {
         var surface = w.CreateObject("navigation").Add<NavSurface>();

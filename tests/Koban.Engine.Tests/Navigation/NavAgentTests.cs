@@ -291,6 +291,52 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Following_a_target_up_a_ramp_down_stairs_and_back_up_them()
+    {
+        var (host, surface) = Level(w =>
+        {
+            // Room beyond the stairs' foot.
+            Levels.Floor(w, 44f);
+            Levels.RampAndPlatform(w, 30f);
+            Levels.Stairs(w);
+        });
+        using var __ = host;
+        var agent = Agent(host.World, new(-8, 0, 4));
+        agent.Speed = 3f;
+        // The target walks at 2 units per second: up the ramp, over the upper floor, down the stairs, and back up
+        // them to stand on the upper floor.
+        Vector3[] way = [new(-6, 0, 0), new(2.5f, 0, 0), new(6, 2, 0), new(11.5f, 2, 0), new(15.5f, 0, 0), new(18, 0, 0), new(15.5f, 0, 0), new(9, 2, 0)];
+        var leg = 0;
+        var target = way[0];
+        var highest = 0f;
+        var wentDown = false;
+        for (var frame = 0; frame < 1500; frame++)
+        {
+            var step = 2f * host.FixedDelta;
+            while (leg < way.Length - 1 && step > 0f)
+            {
+                var left = Vector3.Distance(target, way[leg + 1]);
+                if (left > step)
+                {
+                    target += (way[leg + 1] - target) * (step / left);
+                    break;
+                }
+                target = way[++leg];
+                step -= left;
+            }
+            agent.SetDestination(target);
+            host.Step();
+            var p = agent.Transform.Position;
+            Assert.True(surface.Grid.SamplePosition(p, 0.05f, out _), $"frame {frame}: {p} is off the ground");
+            highest = MathF.Max(highest, p.Y);
+            wentDown |= highest > 1.9f && p.X > 15f && p.Y < 0.05f;
+        }
+        Assert.True(wentDown, "never followed down the stairs");
+        Shapes.Near(new Vector3(9, 2, 0), agent.Transform.Position, 0.05f);
+        Shapes.Near(Vector3.Zero, agent.Velocity, 1e-3f);
+    }
+
+    [Fact]
     public void Baking_again_after_the_level_changed_reroutes_the_agent()
     {
         var (host, surface) = Level();

@@ -9,14 +9,7 @@ namespace Koban.Game.Tests.Enemies;
 
 public class EnemyControllerTests
 {
-    /// <summary>The emission colour a renderer slot of <paramref name="enemy"/> shows, found by its material.</summary>
-    private static Color Emission(EnemyController enemy, Material material)
-    {
-        foreach (var renderer in enemy.SceneObject.FindAllInChildren<Renderer>(includeInactive: true))
-            for (var i = 0; i < renderer.MaterialCount; i++)
-                if (renderer.GetSharedMaterial(i) == material) return renderer.ResolveColor(i, EnemyController.EmissionColorProperty, material);
-        throw new InvalidOperationException("No slot holds " + material.Name);
-    }
+    private static Color Emission(EnemyController enemy, Material material) => EnemyLevel.Emission(enemy, material);
 
     private static int TicksPlayed(ShooterLevel level, EnemyController enemy) =>
         level.World.FindAll<AudioSource>().Count(s => s.Clip == enemy.damageTick);
@@ -79,7 +72,7 @@ public class EnemyControllerTests
         Assert.Equal(bot.onHitBodyGradient!.Evaluate(0.5f), Emission(bot, bot.bodyMaterial!));
         level.Step(30);
         Assert.Equal(bot.onHitBodyGradient.Evaluate(1f), Emission(bot, bot.bodyMaterial!));
-        Assert.Equal(65f, bot.SceneObject.Get<Health>()!.currentHealth);
+        Assert.Equal(bot.SceneObject.Get<Health>()!.maxHealth - 15f, bot.SceneObject.Get<Health>()!.currentHealth);
     }
 
     [Theory]
@@ -102,7 +95,7 @@ public class EnemyControllerTests
         Assert.Equal(0, damaged);
         Assert.Equal(0, TicksPlayed(level, bot));
         Assert.Equal(bot.onHitBodyGradient!.Evaluate(1f), Emission(bot, bot.bodyMaterial!));
-        Assert.Equal(70f, bot.SceneObject.Get<Health>()!.currentHealth);
+        Assert.Equal(bot.SceneObject.Get<Health>()!.maxHealth - 10f, bot.SceneObject.Get<Health>()!.currentHealth);
     }
 
     [Theory]

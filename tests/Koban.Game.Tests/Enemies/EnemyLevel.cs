@@ -2,6 +2,7 @@ using System.Numerics;
 using Koban.Engine;
 using Koban.Engine.Navigation;
 using Koban.Engine.Physics;
+using Koban.Engine.Rendering;
 using Koban.Game.Assets;
 using Koban.Game.Tests.Shooter;
 
@@ -92,5 +93,14 @@ internal static class EnemyLevel
             weapon.weaponMuzzle = world.CreateObject("Muzzle", weapon.weaponRoot.Transform).Transform;
         }
         return controller;
+    }
+
+    /// <summary>The emission colour the first renderer slot of <paramref name="enemy"/> holding <paramref name="material"/> shows.</summary>
+    public static Color Emission(EnemyController enemy, Material material)
+    {
+        foreach (var renderer in enemy.SceneObject.FindAllInChildren<Renderer>(includeInactive: true))
+            for (var i = 0; i < renderer.MaterialCount; i++)
+                if (renderer.GetSharedMaterial(i) == material) return renderer.ResolveColor(i, EnemyController.EmissionColorProperty, material);
+        throw new InvalidOperationException("No slot holds " + material.Name);
     }
 }
