@@ -168,10 +168,15 @@ public class EnemyControllerTests
     public void An_enemy_that_falls_below_the_level_is_removed_without_effect_or_loot_and_leaves_the_registry()
     {
         EnemyController falling = null!, other = null!;
+        Objective killAll = null!;
         using var level = EnemyLevel.Create(s =>
         {
             falling = EnemyLevel.Hoverbot(s.World, new Vector3(0f, 0f, 40f));
             other = EnemyLevel.Hoverbot(s.World, new Vector3(8f, 0f, 40f));
+            s.CreateObject("Objective Manager").Add<ObjectiveManager>();
+            var objective = s.CreateObject("Kill Them All");
+            killAll = objective.Add<Objective>();
+            objective.Add<ObjectiveKillEnemies>().mustKillAllEnemies = true;
         });
         level.Step(2);
         var removed = new List<(EnemyController, int)>();
@@ -186,6 +191,11 @@ public class EnemyControllerTests
         Assert.Equal([(falling, 1)], removed);
         Assert.Equal([other], level.Manager().enemies);
         Assert.Equal(2, level.Manager().numberOfEnemiesTotal);
+        // With the other one killed, "kill them all" is done.
+        Assert.False(killAll.isCompleted);
+        EnemyLevel.Hit(other, 1000f, level.Player);
+        level.Step();
+        Assert.True(killAll.isCompleted);
     }
 
     [Fact]
