@@ -243,6 +243,9 @@ public class EnemyControllerTests
         }, withPlayer: false);
         var weapons = new List<WeaponController>();
         var shots = new List<(float Time, WeaponController Weapon)>();
+        var attacks = 0;
+        level.Step();
+        bare.onAttack.Add(() => attacks++);
         FrameProbe.Add(level.World, () =>
         {
             if (weapons.Count == 0) weapons.AddRange(bare.SceneObject.FindAllInChildren<WeaponController>());
@@ -252,6 +255,7 @@ public class EnemyControllerTests
         level.Step(60 * 5);
         // The first choice at start-up counts as a swap too; each shot is more than a second after the one before.
         Assert.True(shots.Count >= 4);
+        Assert.Equal(shots.Count, attacks);
         Assert.True(shots[0].Time > 1f);
         for (var i = 0; i < shots.Count; i++)
         {
