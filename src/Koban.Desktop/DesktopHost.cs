@@ -67,6 +67,7 @@ public static class DesktopHost
             world.Renderer = renderer;
             // A device set before the run (scripted input from a file) keeps feeding the world; otherwise the window does.
             world.Input.Device ??= new RaylibInputDevice();
+            options.Recorder?.Attach();
             if (options.Audio) audio = RaylibAudioOutput.Start(world);
             return Loop(world, options, renderer, audio);
         }

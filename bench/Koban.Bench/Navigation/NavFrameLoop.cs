@@ -69,7 +69,7 @@ public static class NavFrameLoop
 
     private readonly record struct Spread(double Mean, double P99, double Worst);
 
-    private readonly record struct Result(Spread Wall, Spread Cpu, int WorstFrame, double Bytes, int Checksum);
+    private readonly record struct Result(Spread Wall, Spread Cpu, int WorstFrame, double Bytes, uint Checksum);
 
     /// <summary>Where the target is: walking a circle over the level, standing on the block, walking about on it.</summary>
     private enum Target
@@ -127,9 +127,14 @@ public static class NavFrameLoop
         }
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Math.Max(1, frames - frames / 2);
         var worstFrame = Array.IndexOf(wall, wall.Max()) + 1;
-        var hash = new HashCode();
-        foreach (var a in agents) hash.Add(a.Transform.Position);
-        return new Result(Distribution(wall), Distribution(cpu), worstFrame, bytes, hash.ToHashCode());
+        // FNV-1a over the end positions' bits (HashCode is seeded per process).
+        var hash = 2166136261u;
+        foreach (var a in agents)
+        {
+            var p = a.Transform.Position;
+            foreach (var v in (ReadOnlySpan<float>)[p.X, p.Y, p.Z]) hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(v)) * 16777619u;
+        }
+        return new Result(Distribution(wall), Distribution(cpu), worstFrame, bytes, hash);
     }
 
     private static void Box(World world, Vector3 at, Vector3 size)

@@ -152,12 +152,11 @@ public class NavCrowdTests
                 mover.Add<NavAgent>();
                 break;
         }
-        var still = Shapes.Box(host.World, new(5, 1, 0), new(1.5f, 2, 1.5f), name: "crate");
+        Shapes.Box(host.World, new(5, 1, 0), new(1.5f, 2, 1.5f), name: "crate");
         var grid = Levels.Surface(host.World).Grid;
 
-        Assert.True(grid.IsWalkable(new(0, 0, 0)), $"the {kind} was baked");
+        Assert.True(grid.SamplePosition(new(0, 0, 0), 0.05f, out _), $"the {kind} was baked");
         Assert.False(grid.SamplePosition(new(5, 0, 0), 0.5f, out _), "a still collider without a body is level geometry");
-        Assert.NotNull(still);
     }
 
     [Fact]
@@ -228,5 +227,31 @@ public class NavCrowdTests
         Assert.True(c.HasPath);
         Assert.False(a.HasPath);
         Assert.Equal(0, nav.PendingSearches);
+    }
+
+    [Fact]
+    public void A_crowd_chasing_a_moving_point_allocates_nothing_per_frame()
+    {
+        var (host, _) = Level(w => Levels.Wall(w));
+        using var __ = host;
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 20; i++) agents.Add(Agent(host.World, new(-10 + i % 5 * 1.5f, 0, -8 + i / 5 * 1.5f)));
+        var player = host.World.CreateObject("player");
+        player.Add<CharacterBody>();
+        void Chase(int frames)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                var t = host.World.Clock.Time;
+                player.Transform.Position = new Vector3(MathF.Cos(t * 0.5f) * 9f, 0, MathF.Sin(t * 0.5f) * 9f);
+                foreach (var a in agents) a.SetDestination(player.Transform.Position);
+                host.Step();
+            }
+        }
+        Chase(600);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Chase(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

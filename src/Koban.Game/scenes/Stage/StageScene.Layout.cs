@@ -126,7 +126,8 @@ public sealed partial class StageScene
     {
         const float h = 9f;
         Block(scene, "Hall Floor", look.HallFloor, new Vector3(0f, -0.5f, 92f), new Vector3(40f, 1f, 40f));
-        Block(scene, "Hall Roof", look.Roof, new Vector3(0f, h + 0.4f, 92f), new Vector3(41f, 0.8f, 41f));
+        // The roof casts no shadow: the hall is lit as through skylights, its walls and shelves still shade.
+        Block(scene, "Hall Roof", look.Roof, new Vector3(0f, h + 0.4f, 92f), new Vector3(41f, 0.8f, 41f)).Get<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
         Block(scene, "Hall West Wall", look.HallWall, new Vector3(-20f, h * 0.5f, 92f), new Vector3(0.6f, h, 40f));
         Block(scene, "Hall East Wall", look.HallWall, new Vector3(20f, h * 0.5f, 92f), new Vector3(0.6f, h, 40f));
         foreach (var (name, z) in new[] { ("South", 72f), ("North", 112f) })

@@ -21,19 +21,7 @@ public sealed partial class StageScene
         var world = scene.World;
         scene.CreateObject("Objectives").Add<ObjectiveManager>();
 
-        // The kill objective fills its title and counter itself.
-        var kill = scene.CreateObject(KillObjective);
-        kill.Add<ObjectiveKillEnemies>();
-        kill.Add<Objective>();
-
-        var core = world.Spawn(Pickups.For(world).ObjectiveItem, DataCoreSpot, Quaternion.Identity);
-        core.Name = DataCore;
-        var coreObjective = core.Get<Objective>()!;
-        coreObjective.title = "Recover the data core";
-        coreObjective.description = "It lies in the hall";
-        coreObjective.delayVisible = 1f;
-
-        // The exit comes last: a gate at the far end of the heights.
+        // The exit is reached last: a gate at the far end of the heights. Made first, it is listed last.
         var exit = scene.CreateObject(ExitPoint);
         exit.Transform.Position = ExitSpot;
         var trigger = exit.Add<BoxCollider>();
@@ -50,5 +38,18 @@ public sealed partial class StageScene
         var frame = Materials.Glowing(Palette.Green, new Color(0.2f, 1.2f, 0.5f), "Exit Frame");
         foreach (var x in new[] { -3.2f, 3.2f })
             Primitives.Create(scene, PrimitiveShape.Cube, frame, "Exit Gate Post", new Vector3(x, 1.7f, 0f), new Vector3(0.4f, 3.4f, 0.4f), parent: exit.Transform);
+
+        var core = world.Spawn(Pickups.For(world).ObjectiveItem, DataCoreSpot, Quaternion.Identity);
+        core.Name = DataCore;
+        var coreObjective = core.Get<Objective>()!;
+        coreObjective.title = "Recover the data core";
+        coreObjective.description = "It lies in the hall";
+        coreObjective.delayVisible = 1f;
+
+        // Made last, so it starts last and heads the list (the latest required objective is listed first).
+        var kill = scene.CreateObject(KillObjective);
+        kill.Add<ObjectiveKillEnemies>();
+        // Its title is made from its goal; the counter counts on the right.
+        kill.Add<Objective>().description = "Clear the courtyard, the hall and the heights";
     }
 }

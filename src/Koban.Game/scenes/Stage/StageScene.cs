@@ -27,7 +27,8 @@ public sealed partial class StageScene : IGameScene
         world.Rendering.ShadowQuality = ShadowQuality.All;
         world.Rendering.AmbientColor = new Color(0.38f, 0.4f, 0.48f);
         var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(58f, 150f, 0f);
+        // From behind the start, so the faces a player walking north sees are in the light.
+        sun.Transform.EulerAngles = new Vector3(52f, 25f, 0f);
         var light = sun.Add<Light>();
         light.Color = new Color(1f, 0.95f, 0.85f);
         light.Intensity = 1.1f;
