@@ -139,14 +139,14 @@ public class EnemyControllerTests
         Assert.Equal(1, level.Manager().numberOfEnemiesTotal);
         var explosion = level.World.FindObjectNamed("Enemy Explosion")!;
         Assert.Equal(deathPoint, explosion.Transform.Position);
-        Assert.Equal(at, level.World.FindObjectNamed("Health Pack")!.Transform.Position);
+        Assert.Equal(at, level.World.FindFirst<HealthPickup>()!.Transform.Position);
         level.Step();
         Assert.False(bot.IsAlive());
         Assert.DoesNotContain(bot.SceneObject.Get<Actor>(), level.World.FindFirst<ActorsManager>()!.actors);
         Assert.Single(removed);
         level.Step(5 * 60);
         Assert.False(explosion.IsAlive());
-        Assert.NotNull(level.World.FindObjectNamed("Health Pack"));
+        Assert.NotNull(level.World.FindFirst<HealthPickup>());
     }
 
     [Fact]
@@ -186,7 +186,7 @@ public class EnemyControllerTests
         level.Step();
         Assert.False(falling.IsAlive());
         Assert.Null(level.World.FindObjectNamed("Enemy Explosion"));
-        Assert.Null(level.World.FindObjectNamed("Health Pack"));
+        Assert.Null(level.World.FindFirst<HealthPickup>());
         // Gone for good: a kill-all count must not wait for it.
         Assert.Equal([(falling, 1)], removed);
         Assert.Equal([other], level.Manager().enemies);
