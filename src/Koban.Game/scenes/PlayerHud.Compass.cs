@@ -1,5 +1,6 @@
 using System.Numerics;
 using Koban.Engine;
+using Koban.Engine.Physics;
 using Koban.Engine.Rendering;
 using Koban.Engine.UI;
 using Koban.Game.Assets;
@@ -108,6 +109,8 @@ public static partial class PlayerHud
         var root = world.CreateObject("Health Bar", pivot.Transform).Add<UiRoot>();
         root.Space = UiRootSpace.World;
         root.Rect.SizeDelta = new Vector2(120f, 14f);
+        // Level geometry and other targets in front of the bar hide it (never the object under it).
+        root.OccludingLayers = LayerMask.DefaultQuery;
         // The pivot's +z points at the camera; the bar faces back along it so it reads left to right.
         root.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
         root.Transform.LocalScale = new Vector3(0.01f / MathF.Max(1e-3f, obj.Transform.LossyScale.X));
