@@ -19,7 +19,7 @@ public static class PauseMenu
 
     public const float MaxSensitivity = 3f;
 
-    private static readonly Vector2 s_panelSize = new(600f, 520f);
+    private static readonly Vector2 s_panelSize = new(680f, 470f);
 
     public static InGameMenuManager Create(Scene scene, UiRoot hud)
     {
@@ -61,7 +61,7 @@ public static class PauseMenu
     private static UiSlider Slider(UiImage panel, string caption, float y)
     {
         Caption(panel, caption, y);
-        var rect = CatchScreen.Place(panel, "Look Sensitivity", CatchScreen.Top, new Vector2(130f, y), new Vector2(240f, 22f));
+        var rect = CatchScreen.Place(panel, "Look Sensitivity", CatchScreen.Top, new Vector2(160f, y), new Vector2(260f, 22f));
         var track = PlayerHud.Stretched(rect, "Track").SceneObject.Add<UiImage>();
         track.Color = new Color(0.25f, 0.28f, 0.36f);
         var fillArea = PlayerHud.Stretched(rect, "Fill Area", 4f);
@@ -86,7 +86,7 @@ public static class PauseMenu
     private static UiToggle Toggle(UiImage panel, string caption, float y)
     {
         Caption(panel, caption, y);
-        var rect = CatchScreen.Place(panel, caption, CatchScreen.Top, new Vector2(130f, y), new Vector2(36f, 36f));
+        var rect = CatchScreen.Place(panel, caption, CatchScreen.Top, new Vector2(48f, y), new Vector2(36f, 36f));
         var box = rect.SceneObject.Add<UiImage>();
         box.Color = Color.White;
         var check = PlayerHud.Stretched(rect, "Check", 7f).SceneObject.Add<UiImage>();
@@ -100,7 +100,7 @@ public static class PauseMenu
     }
 
     private static void Caption(UiImage panel, string caption, float y) =>
-        CatchScreen.Text(panel, caption + " Caption", caption, 22f, CatchScreen.Top, new Vector2(-130f, y), new Vector2(300f, 32f), UiAlign.Right, CatchScreen.Ink);
+        CatchScreen.Text(panel, caption + " Caption", caption, 21f, CatchScreen.Top, new Vector2(-165f, y), new Vector2(310f, 32f), UiAlign.Right, CatchScreen.Ink);
 
     // Keyboard and gamepad players must see which control they are on.
     private static UiTintSet SelectedGlow() => UiTintSet.Default with { Selected = Palette.Gold };

@@ -59,12 +59,12 @@ public static partial class PlayerHud
     {
         var t = world.CreateTemplate("Direction Marker");
         var rect = t.Add<UiRect>();
-        rect.SizeDelta = new Vector2(56f, 26f);
+        rect.SizeDelta = new Vector2(72f, 34f);
         rect.Pivot = new Vector2(0.5f, 0f);
         var marker = t.Add<CompassMarker>();
         marker.canvasGroup = t.Add<UiGroup>();
         marker.isDirection = true;
-        marker.textContent = CatchScreen.Text(rect, "Label", "", 26f, CatchScreen.Centre, new Vector2(0f, 4f), new Vector2(112f, 40f), color: CatchScreen.Ink);
+        marker.textContent = CatchScreen.Text(rect, "Label", "", 34f, CatchScreen.Centre, new Vector2(0f, 4f), new Vector2(144f, 48f), color: CatchScreen.Ink);
         return marker;
     }
 
