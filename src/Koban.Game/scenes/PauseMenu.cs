@@ -48,6 +48,11 @@ public static class PauseMenu
         resume.Clicked.Add(manager.ClosePauseMenu);
         manager.controlImage = ControlsPicture(root);
         controls.Clicked.Add(() => manager.OnShowControlButtonClicked(true));
+        LinkColumn([manager.lookSensitivitySlider, manager.invertYToggle, manager.shadowsToggle, manager.invincibilityToggle, manager.framerateToggle, resume]);
+        controls.Navigation = UiNavigationMode.Explicit;
+        controls.NavigateUp = manager.framerateToggle;
+        controls.NavigateRight = resume;
+        resume.NavigateLeft = controls;
 
         var screenshot = scene.CreateObject("Screenshot").Add<TakeScreenshot>();
         var screenshotPanel = CatchScreen.Place(root, "Screenshot Panel", CatchScreen.BottomRight, new Vector2(-130f, 80f), new Vector2(220f, 120f));
@@ -56,6 +61,17 @@ public static class PauseMenu
         screenshot.screenshotPanel = screenshotPanel.SceneObject;
         screenshotPanel.SceneObject.SetActive(false);
         return manager;
+    }
+
+    /// <summary>Up and down walk the rows in order; the controls sit at different x, so nearest-neighbour steps would skip rows.</summary>
+    private static void LinkColumn(UiControl[] column)
+    {
+        for (var i = 0; i < column.Length; i++)
+        {
+            column[i].Navigation = UiNavigationMode.Explicit;
+            column[i].NavigateUp = i > 0 ? column[i - 1] : null;
+            column[i].NavigateDown = i + 1 < column.Length ? column[i + 1] : null;
+        }
     }
 
     private static UiSlider Slider(UiImage panel, string caption, float y)
