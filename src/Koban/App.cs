@@ -143,6 +143,7 @@ public static class App
             world.Log.Error($"The run failed: {e.GetType().Name}: {e.Message}");
             exit = ExitFailed;
         }
+        if (FrameTimings.Of(world) is { } timings) world.Log.Info(timings.Summary());
         try
         {
             AppLifetime.Of(world).NotifyExiting();

@@ -37,12 +37,14 @@ public sealed class HeadlessRunner
     public long Run(long? frames, CancellationToken cancel = default)
     {
         var lifetime = AppLifetime.Of(World);
+        var timings = FrameTimings.Of(World);
         long run = 0;
         while ((frames is null || run < frames) && !lifetime.QuitRequested && !cancel.IsCancellationRequested)
         {
             var delta = FixedDelta;
             if (Replay is { } replay && !BeginReplayedFrame(replay, frames is null, out delta)) break;
-            World.Step(delta);
+            if (timings is not null) timings.Step(World, delta);
+            else World.Step(delta);
             run++;
         }
         return run;
