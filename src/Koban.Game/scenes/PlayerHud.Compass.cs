@@ -33,7 +33,7 @@ public static partial class PlayerHud
         var strip = CatchScreen.Place(canvas, CompassName, CatchScreen.Top, new Vector2(0f, -40f), CompassSize);
         strip.SceneObject.Add<UiImage>().Color = PanelColor;
         strip.SceneObject.Get<UiImage>()!.RaycastTarget = false;
-        var tick = CatchScreen.Place(strip, "Centre Tick", CatchScreen.Bottom, new Vector2(0f, 6f), new Vector2(2f, 12f)).SceneObject.Add<UiImage>();
+        var tick = CatchScreen.Place(strip, "Centre Tick", CatchScreen.Top, new Vector2(0f, -6f), new Vector2(2f, 12f)).SceneObject.Add<UiImage>();
         tick.Color = Palette.Gold;
         tick.RaycastTarget = false;
         var compass = strip.SceneObject.Add<Compass>();

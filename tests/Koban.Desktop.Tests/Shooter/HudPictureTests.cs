@@ -45,7 +45,13 @@ public sealed class HudPictureTests : IDisposable
         ["critical-vignette"] = (RangeScene.SceneName, 118, (w, pad) =>
         {
             Place(w, new Vector3(0f, 0f, 91f), 0f);
-            pad.Schedule(10, _ => Player(w).Get<Health>()!.currentHealth = 8f);
+            pad.Schedule(10, _ =>
+            {
+                // Kept at critical health: the arena's enemies would finish the player off.
+                var health = Player(w).Get<Health>()!;
+                health.currentHealth = 8f;
+                health.invincible = true;
+            });
         }
         ),
         ["pause-menu"] = (StageScene.SceneName, 50, (_, pad) =>
