@@ -16,7 +16,8 @@ namespace Koban.Bench.Shooter;
 /// player standing on a block at its centre and <c>--enemies</c> enemies, half Hoverbots and half Turrets, in rings 8 to 19
 /// units out, all seeing the player: detection, chasing on the walkable grid, firing, projectiles and their impacts,
 /// no drawing. Prints the mean, 99th percentile and worst headless frame in milliseconds, and the bytes allocated
-/// per frame: over all frames, and over the frames that made no object (no shot, flash, impact or one-shot sound).
+/// per frame: over all frames, and over the frames that made and removed no object (no shot, hit, effect or sound
+/// starting or ending).
 /// <c>--hold-fire yes</c> empties the weapons (every frame then makes nothing); <c>--kinds bots|turrets</c> keeps one kind.
 /// <code>dotnet run -c Release --project bench/Koban.Bench -- enemy-frames [--enemies 200] [--frames 3600] [--runs 3] [--hold-fire no] [--kinds both]</code>
 /// </summary>
@@ -89,6 +90,8 @@ public static class EnemyFrameLoop
             for (var f = 0; f < WarmupFrames + frames; f++)
             {
                 var newestBefore = Newest(world);
+                var objectsBefore = world.Objects.Count();
+                var projectilesBefore = world.FindAll<ProjectileBase>().Count;
                 copies = 0;
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
@@ -99,8 +102,10 @@ public static class EnemyFrameLoop
                 var i = f - WarmupFrames;
                 times[i] = clock.Elapsed.TotalMilliseconds;
                 bytes[i] = allocated;
-                // A frame that made objects: a shot (projectile, flash), an impact, a one-shot sound.
-                copied[i] = copies > 0 || Newest(world) > newestBefore;
+                // A frame that made or removed objects: a shot (projectile, flash), a hit (impact, one-shot sound), an
+                // effect or projectile running out.
+                copied[i] = copies > 0 || Newest(world) > newestBefore || world.Objects.Count() != objectsBefore
+                    || world.FindAll<ProjectileBase>().Count != projectilesBefore;
                 shots += copies;
             }
             var projectiles = world.FindAll<ProjectileBase>().Count;

@@ -22,6 +22,8 @@ public sealed partial class World
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _deferredCreate = [];
     private readonly List<EngineObject> _destroyQueue = [];
+    private readonly List<SceneObject> _destroyingObjects = [];
+    private readonly List<Component> _destroyingComponents = [];
     private readonly List<(double Due, EngineObject Target)> _timedDestroys = [];
     private long _nextObjectId;
     private long _nextComponentOrder;

@@ -23,12 +23,11 @@ public class WeaponHUDManager : Component
         DebugUtility.HandleErrorIfNullFindObject(m_PlayerWeaponsManager, this);
         if (m_PlayerWeaponsManager is null) return;
 
-        var activeWeapon = m_PlayerWeaponsManager.GetWeaponAtSlotIndex(m_PlayerWeaponsManager.activeWeaponIndex);
-        if (activeWeapon is not null)
-        {
-            AddWeapon(activeWeapon, m_PlayerWeaponsManager.activeWeaponIndex);
-            ChangeWeapon(activeWeapon);
-        }
+        // The starting weapons may already be in their slots (the weapons manager started first): a card for each.
+        for (var i = 0; i < PlayerWeaponsManager.SlotCount; i++)
+            if (m_PlayerWeaponsManager.GetWeaponAtSlotIndex(i) is { } weapon) AddWeapon(weapon, i);
+        var activeWeapon = m_PlayerWeaponsManager.GetActiveWeapon();
+        if (activeWeapon is not null) ChangeWeapon(activeWeapon);
 
         m_PlayerWeaponsManager.onAddedWeapon.Add(AddWeapon);
         m_PlayerWeaponsManager.onRemovedWeapon.Add(RemoveWeapon);

@@ -64,6 +64,19 @@ public sealed class RangePictureTests : IDisposable
             pad.Schedule(60, p => p.SetMouseButton(MouseButton.Left, true));
         }
         ),
+        ["rifle-rounds-in-flight"] = (66, (_, pad) =>
+        {
+            pad.Schedule(1, p => p.MoveMouse(30f, 0f));
+            pad.Schedule(20, p => p.Press(Key.Digit2));
+            pad.Schedule(55, p => p.SetMouseButton(MouseButton.Left, true));
+        }
+        ),
+        ["blaster-bolt-in-flight"] = (32, (_, pad) =>
+        {
+            pad.Schedule(1, p => p.MoveMouse(30f, 0f));
+            pad.Schedule(30, p => p.SetMouseButton(MouseButton.Left, true));
+        }
+        ),
         ["area-impact"] = (191, (_, pad) =>
         {
             pad.Schedule(1, p => p.MoveMouse(101.3f, -1.5f));

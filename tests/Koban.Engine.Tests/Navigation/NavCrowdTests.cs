@@ -222,7 +222,9 @@ public class NavCrowdTests
 
         a.ResetPath();
         host.World.Destroy(b.SceneObject);
+        host.Step();
         Assert.False(a.PathPending);
+        Assert.Equal(1, nav.PendingSearches);
         host.StepUntil(() => !c.PathPending, 400);
         Assert.True(c.HasPath);
         Assert.False(a.HasPath);

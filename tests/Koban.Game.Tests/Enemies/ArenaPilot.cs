@@ -97,7 +97,7 @@ internal sealed class ArenaPilot
         m_RifleChosen = true;
 
         // Hurt: fetch a health pack if one lies about.
-        if (m_Level.Health.currentHealth < 60f && m_Level.World.FindObjectNamed("Health Pack") is { } pack)
+        if (m_Level.Health.currentHealth < 60f && m_Level.World.FindFirst<HealthPickup>() is { } pack)
         {
             input.SetButton("Fire", false);
             Face(pack.Transform.Position);

@@ -95,6 +95,17 @@ public class StageLevelTests
     }
 
     [Fact]
+    public void The_hoverbots_walk_their_patrols()
+    {
+        using var pilot = Open();
+        var bots = pilot.World.FindAll<EnemyMobile>();
+        var starts = bots.Select(b => b.Transform.Position).ToList();
+        for (var i = 0; i < 600; i++) pilot.Step();
+        var moved = bots.Select((b, i) => Vector3.Distance(b.Transform.Position, starts[i])).ToList();
+        Assert.All(moved, d => Assert.True(d > 2f, $"a hoverbot moved only {d:0.00} in 10 s: {string.Join(", ", moved.Select(m => m.ToString("0.0")))}"));
+    }
+
+    [Fact]
     public void The_teleporter_in_the_start_yard_brings_the_player_back_with_full_health()
     {
         using var pilot = Open();

@@ -20,8 +20,9 @@ internal sealed class StagePilot : IDisposable
     /// <summary>Yaw and pitch per pixel of mouse motion: 0.01 of the look scale × the rotation speed of 200.</summary>
     private const float DegreesPerPixel = 2f;
 
-    private const float EngageRange = 30f;
-    private const float ReachRadius = 1.4f;
+    private const float EngageRange = 26f;
+    // Close enough to walk through a pickup's trigger.
+    private const float ReachRadius = 0.8f;
 
     private readonly StringBuilder m_Script = new();
     private readonly Dictionary<string, float> m_Axes = [];
@@ -31,6 +32,8 @@ internal sealed class StagePilot : IDisposable
     private EnemyController? m_Engaged;
     private float m_EngagedHealth;
     private long m_EngagedSince;
+    private long m_EngagedFirst;
+    private bool m_Cooling;
     private readonly Dictionary<EnemyController, long> m_Ignored = [];
     private Vector3 m_LastProgressAt;
     private long m_LastProgressFrame;
@@ -71,7 +74,8 @@ internal sealed class StagePilot : IDisposable
             return;
         }
         if (ActiveScene != StageScene.SceneName || Player is null) return;
-        Assert.Fail($"The pilot did not reach '{objectName}' at {at} within {seconds} s (frame {NextFrame}, player at {Player?.Transform.Position}).\n"
+        Assert.Fail($"The pilot did not reach '{objectName}' at {at} within {seconds} s (frame {NextFrame}, player at {Player?.Transform.Position}, "
+            + $"health {Player?.Get<Health>()?.currentHealth}, ending {World.FindFirst<GameFlowManager>()?.gameIsEnding}, cursor locked {World.Input.CursorLocked}).\n"
             + string.Join("\n", m_Log.TakeLast(12)));
     }
 
@@ -105,7 +109,8 @@ internal sealed class StagePilot : IDisposable
                 GoTo(point);
             }
         }
-        Assert.True(Remaining.Count == 0, "Enemies outlived the hunt: " + string.Join(", ", Remaining.Select(e => e.Name)));
+        Assert.True(Remaining.Count == 0, "Enemies outlived the hunt: " + string.Join(", ", Remaining.Select(e => $"{e.Name} at {e.Transform.Position}"))
+            + "\n" + string.Join("\n", m_Log));
     }
 
     /// <summary>Presses and releases a key over two frames.</summary>
@@ -150,15 +155,16 @@ internal sealed class StagePilot : IDisposable
                 m_Engaged = enemy;
                 m_EngagedHealth = enemyHealth;
                 m_EngagedSince = NextFrame;
+                m_EngagedFirst = NextFrame;
             }
-            else if (enemyHealth < m_EngagedHealth)
+            else if (enemyHealth < m_EngagedHealth || m_Cooling)
             {
                 m_EngagedHealth = enemyHealth;
                 m_EngagedSince = NextFrame;
             }
-            else if (NextFrame - m_EngagedSince > 180)
+            else if (NextFrame - m_EngagedSince > 180 || NextFrame - m_EngagedFirst > 600)
             {
-                // Three seconds of fire without a hit: the shots cannot reach it from here; walk on and look again later.
+                // Three seconds of fire without a hit, or ten in all: the shots do not tell from here; walk on and look again later.
                 m_Log.Add($"frame {NextFrame}: no hits on {e.Name} from {player.Transform.Position}; walking on");
                 m_Ignored[enemy] = NextFrame + 240;
                 m_Engaged = null;
@@ -167,8 +173,14 @@ internal sealed class StagePilot : IDisposable
             var error = Turn(aim - eye);
             SetAxis("Vertical", 0f);
             var weapon = player.Get<PlayerWeaponsManager>()!.GetActiveWeapon();
+            // A weapon that ran dry is let go until it has refilled most of the way.
+            if (weapon is not null)
+            {
+                if (weapon.currentAmmoRatio <= 0.05f) m_Cooling = true;
+                else if (weapon.currentAmmoRatio >= 0.7f) m_Cooling = false;
+            }
             // A manual weapon fires on each press; an automatic one while held.
-            var fire = error < 3f && (weapon?.shootType != WeaponShootType.Manual || !m_FirePressed);
+            var fire = error < 3f && !m_Cooling && (weapon?.shootType != WeaponShootType.Manual || !m_FirePressed);
             SetButton("Fire", fire);
         }
         else

@@ -12,7 +12,8 @@ public class StagePlaythroughTests(ITestOutputHelper output)
     [
         "Rifle Pickup", StageScene.StartGate, "Courtyard Patrol Node 1", "Courtyard Patrol Node 2",
         StageScene.RampFoot, "Scattergun Pickup", StageScene.RampFoot, "Courtyard Patrol Node 3", "Courtyard Patrol Node 4",
-        StageScene.HallSouthDoor, "Hall Patrol Node 1", "Hall Stair 1", "Hall Stair 16", StageScene.JetpackPickupName, "Hall Stair 16", "Hall Stair 1",
+        StageScene.HallSouthDoor, "Hall Patrol Node 1", "Hall Stair 1", "Hall Stair 16", StageScene.MezzanineLanding,
+        StageScene.JetpackPickupName, StageScene.MezzanineLanding, "Hall Stair 16", "Hall Stair 1",
         "Hall Patrol Node 2", "Hall Patrol Node 3", StageScene.DataCore,
         StageScene.HallNorthDoor, "Heights Patrol Node 1", "Heights Patrol Node 3",
     ];
@@ -27,9 +28,9 @@ public class StagePlaythroughTests(ITestOutputHelper output)
     }
 
     /// <summary>The frames in which the kept scripts' runs load their end scenes; a change of the level moves them.</summary>
-    public const long WinLoadFrame = 7391;
+    public const long WinLoadFrame = 7196;
 
-    public const long LoseLoadFrame = 649;
+    public const long LoseLoadFrame = 651;
 
     public const string WinScript = "stage-win.jsonl";
     public const string LoseScript = "stage-lose.jsonl";

@@ -21,7 +21,7 @@ public sealed partial class StageScene
     public static readonly (string name, Vector3 at, float yaw)[] GuardPosts =
     [
         ("Rampart Turret", new(26f, RampartHeight, 56f), 200f),
-        ("Courtyard Turret", new(-24f, 0f, 68f), 150f),
+        ("Courtyard Turret", new(-16f, 0f, 67f), 160f),
         ("Mezzanine Turret", new(-15f, MezzanineHeight, 108f), 160f),
         ("Hall Turret", new(15f, 0f, 108f), 200f),
         ("Exit Turret", new(-12f, 0f, 164f), 170f),

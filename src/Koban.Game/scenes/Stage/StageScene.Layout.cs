@@ -15,6 +15,7 @@ public sealed partial class StageScene
     public const string RampFoot = "Rampart Ramp Foot";
     public const string HallSouthDoor = "Hall South Door";
     public const string HallNorthDoor = "Hall North Door";
+    public const string MezzanineLanding = "Mezzanine Landing";
 
     /// <summary>The void's edge: the courtyard's floor ends at this x between <see cref="VoidSouthZ"/> and <see cref="VoidNorthZ"/>, with no wall.</summary>
     public const float VoidEdgeX = -22f;
@@ -31,7 +32,7 @@ public sealed partial class StageScene
     /// <summary>The middle of the ledge's top.</summary>
     public static readonly Vector3 LedgeTop = new(16f, LedgeHeight, 136f);
 
-    /// <summary>The areas' floors (x from, x to, z from, z to), each a walkable surface for the enemies.</summary>
+    /// <summary>The areas' floors (x from, x to, z from, z to).</summary>
     public static readonly (string name, float x0, float x1, float z0, float z1)[] Areas =
     [
         ("Start Yard", -10f, 10f, -14f, 12f),
@@ -64,16 +65,14 @@ public sealed partial class StageScene
         BuildCourtyard(scene, look);
         BuildHall(scene, look);
         BuildHeights(scene, look);
-        foreach (var (name, x0, x1, z0, z1) in Areas)
+        // One walkable surface over every area: agents use the first one, and a hoverbot may follow the player through the doors.
+        var surface = scene.CreateObject("Level Walkable").Add<NavSurface>();
+        surface.Settings = new NavBakeSettings
         {
-            var surface = scene.CreateObject(name + " Walkable").Add<NavSurface>();
-            surface.Settings = new NavBakeSettings
-            {
-                AgentRadius = 0.6f,
-                CellSize = 0.4f,
-                Area = Bounds.FromMinMax(new Vector3(x0, -1f, z0), new Vector3(x1, 6f, z1)),
-            };
-        }
+            AgentRadius = 0.6f,
+            CellSize = 0.4f,
+            Area = Bounds.FromMinMax(new Vector3(Areas.Min(a => a.x0), -1f, Areas.Min(a => a.z0)), new Vector3(Areas.Max(a => a.x1), 7f, Areas.Max(a => a.z1))),
+        };
     }
 
     private static void BuildStartYard(Scene scene, Look look)
@@ -106,6 +105,9 @@ public sealed partial class StageScene
         Block(scene, "Void South Rail", look.Steel, new Vector3(-26f, 0.5f, VoidSouthZ), new Vector3(8f, 1f, 0.3f));
         Block(scene, "Void North Rail", look.Steel, new Vector3(-26f, 0.5f, VoidNorthZ), new Vector3(8f, 1f, 0.3f));
         Block(scene, "Courtyard East Wall", look.Wall, new Vector3(30f, h * 0.5f, 42f), new Vector3(0.6f, h, 60f));
+        // The corners beside the hall, which is narrower than the courtyard.
+        Block(scene, "Courtyard North Wall West", look.Wall, new Vector3(-25f, h * 0.5f, 72f), new Vector3(10f, h, 0.6f));
+        Block(scene, "Courtyard North Wall East", look.Wall, new Vector3(25f, h * 0.5f, 72f), new Vector3(10f, h, 0.6f));
 
         // The rampart along the east wall, up a ramp from the south.
         Block(scene, "Rampart", look.Rampart, new Vector3(26f, RampartHeight * 0.5f, 47f), new Vector3(8f, RampartHeight, 34f));
@@ -140,15 +142,16 @@ public sealed partial class StageScene
         Marker(scene, HallSouthDoor, new Vector3(0f, 0f, 72f));
         Marker(scene, HallNorthDoor, new Vector3(0f, 0f, 112f));
 
-        // The mezzanine along the west wall, up 16 steps from the south.
-        Block(scene, "Mezzanine", look.Steel, new Vector3(-14f, MezzanineHeight - 0.25f, 101.5f), new Vector3(12f, 0.5f, 19f));
-        for (var i = 0; i < 4; i++) Block(scene, $"Mezzanine Post {i + 1}", look.Steel, new Vector3(-8.6f, MezzanineHeight * 0.5f - 0.25f, 93f + 5.5f * i), new Vector3(0.4f, MezzanineHeight - 0.5f, 0.4f));
+        // The gallery along the west wall, a raised floor up 16 steps from the south.
+        Block(scene, "Mezzanine", look.Steel, new Vector3(-14f, MezzanineHeight * 0.5f, 101.5f), new Vector3(12f, MezzanineHeight, 19f));
         const int steps = 16;
         for (var i = 0; i < steps; i++)
         {
             var top = MezzanineHeight / steps * (i + 1);
             Block(scene, $"Hall Stair {i + 1}", i % 2 == 0 ? look.Wood : look.Steel, new Vector3(-10f, top * 0.5f, 84.8f + 0.45f * i + 0.225f), new Vector3(3f, top, 0.45f));
         }
+
+        Marker(scene, MezzanineLanding, new Vector3(-10f, MezzanineHeight, 94f));
 
         Block(scene, "Hall Crate 1", look.Wood, new Vector3(6f, 0.75f, 80f), new Vector3(1.5f, 1.5f, 1.5f));
         Block(scene, "Hall Crate 2", look.Wood, new Vector3(7.6f, 0.75f, 80.4f), new Vector3(1.5f, 1.5f, 1.5f), new Vector3(0f, 25f, 0f));
