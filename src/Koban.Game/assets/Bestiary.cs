@@ -44,16 +44,15 @@ public sealed partial class Bestiary
     public SceneObject Loot { get; }
 
     /// <summary>The world's bestiary, kept in its service registry.</summary>
-    public static Bestiary For(World world)
+    public static Bestiary For(World world) => WorldAssets.For(world, Make);
+
+    private static Bestiary Make(World world)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        if (world.Services.Find<Bestiary>() is { } found) return found;
         world.Physics.Layers.SetName(EnemyLayer, EnemyLayerName);
         world.Physics.Layers.SetCollides(EnemyLayer, EnemyLayer, false);
         var made = new Bestiary(world);
         made.Hoverbot.SceneObject.SetSubtreeLayer(EnemyLayer);
         made.Turret.SceneObject.SetSubtreeLayer(EnemyLayer);
-        world.Services.Add(made);
         return made;
     }
 
