@@ -64,9 +64,11 @@ public static class DesktopHost
             Raylib.SetTargetFPS(options.FrameCap);
             world.Device.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             renderer = new RaylibRenderer(world.Log, new TextRenderer(world.Log), ownDrawers.Concat(options.OverlayDrawers), options.Statistics);
-            world.Renderer = renderer;
+            // A scene that asks for frame figures has its drawing timed apart from the rest of the step.
+            world.Renderer = FrameTimings.Of(world)?.TimeDrawing(renderer) ?? renderer;
             // A device set before the run (scripted input from a file) keeps feeding the world; otherwise the window does.
             world.Input.Device ??= new RaylibInputDevice();
+            options.Recorder?.Attach();
             if (options.Audio) audio = RaylibAudioOutput.Start(world);
             return Loop(world, options, renderer, audio);
         }
@@ -88,6 +90,7 @@ public static class DesktopHost
         var shots = options.Screenshots.ToLookup(static s => s.Frame, static s => Path.GetFullPath(s.Path));
         var cursor = new CursorState();
         var wall = new Stopwatch();
+        var timings = FrameTimings.Of(world);
         long frame = 0;
         while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested)
         {
@@ -96,7 +99,8 @@ public static class DesktopHost
             renderer.PendingScreenshots.AddRange(shots[frame]);
             var dt = options.FixedDelta ?? Math.Min(Raylib.GetFrameTime(), MaxRealTimeDelta);
             var allocated = GC.GetAllocatedBytesForCurrentThread();
-            world.Step(dt);
+            if (timings is not null) timings.Step(world, dt);
+            else world.Step(dt);
             // After the step, so the sounds this frame started are in the mix handed to the device.
             audio?.Pump();
             if (frame == 1) wall.Start();

@@ -1,4 +1,5 @@
 using Koban.Desktop.Rendering;
+using Koban.Engine;
 
 namespace Koban.Desktop;
 
@@ -30,6 +31,9 @@ public sealed class DesktopOptions
 
     /// <summary>Plays the world's audio on the sound device (true by default).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>When set, records the input the window's device (or the world's own) delivers, with each frame's time.</summary>
+    public InputRecorder? Recorder { get; init; }
 
     /// <summary>When set, filled with the run's frame and draw-preparation figures.</summary>
     public RenderStatistics? Statistics { get; init; }

@@ -30,7 +30,11 @@ public static class App
         if (options.Headless && options.Screenshots.Count > 0)
             return BadOptions(stderr, "--screenshot needs the window; leave out --headless");
 
-        var seed = SeedFor(options);
+        if (SubsystemHooks.LoadInput(options, out var script) is { } inputError) return BadOptions(stderr, inputError);
+        // A recording cut short (no "end" line) cannot drive a run that goes past it: said before anything is started or written.
+        if (script is { IsRecording: true, EndFrame: null } && options.Headless && (options.Frames ?? long.MaxValue) > script.TimedFrames)
+            return ReplayEndsEarly(stderr, options, script.EndsBefore(script.TimedFrames + 1));
+        var seed = SeedFor(options, script);
         var world = new World(new WorldOptions
         {
             Seed = seed,
@@ -55,21 +59,22 @@ public static class App
             }
         }
         BackendHosting? backend = null;
+        var files = new RunFiles();
+        var discard = false;
         try
         {
-            if (SubsystemHooks.Apply(world, options) is { } hookError) return BadOptions(stderr, hookError);
+            if (SubsystemHooks.Apply(world, options, script, files) is { } hookError) return BadOptions(stderr, hookError);
             if (!BackendHosting.TryResolveUrl(options, Environment.GetEnvironmentVariable, out var backendUrl, out var urlError))
                 return BadOptions(stderr, urlError);
             world.Log.AddSink(stdout);
             if (logFile is not null) world.Log.AddSink(logFile);
             backend = BackendHosting.Start(world, backendUrl);
-            return RunWorld(world, options, window, stderr, cancel);
+            return RunWorld(world, options, new RunContext(window, script, files), stderr, out discard, cancel);
         }
         finally
         {
             backend?.Dispose();
-            // Finishes the audio file's header when recording ran.
-            world.Audio.StopRecording();
+            files.Finish(world, discard);
             world.Log.RemoveSink(stdout);
             if (logFile is not null)
             {
@@ -80,30 +85,42 @@ public static class App
     }
 
     /// <summary>
-    /// The given seed; without one, 0 for headless runs (tests and replays repeat) and a fresh one from the system's
-    /// entropy for the window, so players do not all see the same game. The start line logs it either way.
+    /// The given seed; without one, the seed a replayed recording ran with, else 0 for headless runs (tests repeat) and a
+    /// fresh one from the system's entropy for the window, so players do not all see the same game. The start line logs it.
     /// </summary>
-    private static ulong SeedFor(LaunchOptions options) =>
-        options.Seed ?? (options.Headless ? 0UL : BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))));
+    private static ulong SeedFor(LaunchOptions options, ScriptedInputDevice? script) =>
+        options.Seed ?? script?.RecordedSeed ?? (options.Headless ? 0UL : BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(sizeof(ulong))));
 
-    private static int RunWorld(World world, LaunchOptions options, Func<World, DesktopOptions, int> window, TextWriter stderr, CancellationToken cancel)
+    /// <summary>What a run is handed besides its options: the window host, the <c>--input</c> script and the files it writes.</summary>
+    private readonly record struct RunContext(Func<World, DesktopOptions, int> Window, ScriptedInputDevice? Script, RunFiles Files);
+
+    /// <summary>Runs the world and writes what it produced; <paramref name="discard"/> says a replay ended early and nothing is to be kept.</summary>
+    private static int RunWorld(World world, LaunchOptions options, RunContext run, TextWriter stderr, out bool discard, CancellationToken cancel)
     {
         int exit;
+        discard = false;
         try
         {
             var seed = world.Random.Seed;
-            var drawn = options.Seed is null && !options.Headless ? $" (drawn at random; --seed {seed} uses it again)" : "";
+            var drawn = options.Seed is not null ? ""
+                : run.Script?.RecordedSeed is not null ? " (the recording's)"
+                : options.Headless ? "" : $" (drawn at random; --seed {seed} uses it again)";
             world.Log.Info($"Starting '{options.Scene}' {(options.Headless ? "headless" : "in the window")}, seed {seed}{drawn}, screen {options.Width}x{options.Height}.");
             world.Scenes.LoadNow(options.Scene);
             if (options.Headless)
             {
-                var frames = new HeadlessRunner(world, options.FixedDelta ?? HeadlessRunner.DefaultFixedDelta).Run(options.Frames, cancel);
+                run.Files.Recorder?.Attach();
+                var runner = new HeadlessRunner(world, options.FixedDelta ?? HeadlessRunner.DefaultFixedDelta)
+                {
+                    Replay = run.Script is { IsRecording: true } ? run.Script : null,
+                };
+                var frames = runner.Run(options.Frames, cancel);
                 world.Log.Info($"Stopped after {frames} frames ({world.Clock.Time:0.###} s of game time).");
                 exit = AppLifetime.Of(world).ExitCode;
             }
             else
             {
-                exit = window(world, new DesktopOptions
+                exit = run.Window(world, new DesktopOptions
                 {
                     Width = options.Width,
                     Height = options.Height,
@@ -111,14 +128,22 @@ public static class App
                     Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
                     FixedDelta = options.FixedDelta,
                     Screenshots = [.. options.Screenshots.Select(s => (s.Frame, s.Path))],
+                    Recorder = run.Files.Recorder,
                 });
             }
+        }
+        catch (InputScriptException e)
+        {
+            // The replayed recording ends before the run does: what the run did so far is not the recorded session's.
+            discard = true;
+            return ReplayEndsEarly(stderr, options, e);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             world.Log.Error($"The run failed: {e.GetType().Name}: {e.Message}");
             exit = ExitFailed;
         }
+        if (FrameTimings.Of(world) is { } timings) world.Log.Info(timings.Summary());
         try
         {
             AppLifetime.Of(world).NotifyExiting();
@@ -142,6 +167,12 @@ public static class App
             }
         }
         return exit;
+    }
+
+    private static int ReplayEndsEarly(TextWriter stderr, LaunchOptions options, InputScriptException e)
+    {
+        stderr.WriteLine($"koban: --input: '{options.InputFile}': {e.Message}");
+        return ExitBadOptions;
     }
 
     private static int BadOptions(TextWriter stderr, string message)

@@ -43,8 +43,11 @@ public sealed record LaunchOptions
     /// <summary>File that receives the JSON state snapshot at exit.</summary>
     public string? DumpFile { get; init; }
 
-    /// <summary>Scripted input to feed instead of the devices.</summary>
+    /// <summary>Scripted input (or a recording to replay) to feed instead of the devices.</summary>
     public string? InputFile { get; init; }
+
+    /// <summary>File that receives the run's input and frame times, for <see cref="InputFile"/> to replay.</summary>
+    public string? RecordFile { get; init; }
 
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
 

@@ -130,7 +130,8 @@ public sealed class AddressLimitTests
         var buffer = new byte[4096];
         var answer = new StringBuilder();
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-        while (!answer.ToString().Contains('}', StringComparison.Ordinal))
+        // The whole answer: a chunked body's last chunk may come in a segment of its own.
+        while (!IsComplete(answer.ToString()))
         {
             var n = await socket.ReceiveAsync(buffer, SocketFlags.None, cts.Token);
             if (n == 0)
@@ -143,6 +144,10 @@ public sealed class AddressLimitTests
 
         return (socket, answer.ToString());
     }
+
+    private static bool IsComplete(string answer) =>
+        answer.Contains('}', StringComparison.Ordinal)
+        && (!answer.Contains("chunked", StringComparison.OrdinalIgnoreCase) || answer.EndsWith("0\r\n\r\n", StringComparison.Ordinal));
 
     private static async Task<int> ReadToCloseAsync(Socket socket)
     {

@@ -69,7 +69,7 @@ public static class NavFrameLoop
 
     private readonly record struct Spread(double Mean, double P99, double Worst);
 
-    private readonly record struct Result(Spread Wall, Spread Cpu, int WorstFrame, double Bytes, int Checksum);
+    private readonly record struct Result(Spread Wall, Spread Cpu, int WorstFrame, double Bytes, uint Checksum);
 
     /// <summary>Where the target is: walking a circle over the level, standing on the block, walking about on it.</summary>
     private enum Target
@@ -109,6 +109,9 @@ public static class NavFrameLoop
             obj.Transform.Position = NavLevel.RandomPoint(grid, rng);
             agents[i] = obj.Add<NavAgent>();
         }
+        // As a loading screen would: the bake's garbage is not collected in a frame of the chase.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var wall = new double[frames];
         var cpu = new double[frames];
         var clock = new Stopwatch();
@@ -127,9 +130,14 @@ public static class NavFrameLoop
         }
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Math.Max(1, frames - frames / 2);
         var worstFrame = Array.IndexOf(wall, wall.Max()) + 1;
-        var hash = new HashCode();
-        foreach (var a in agents) hash.Add(a.Transform.Position);
-        return new Result(Distribution(wall), Distribution(cpu), worstFrame, bytes, hash.ToHashCode());
+        // FNV-1a over the end positions' bits (HashCode is seeded per process).
+        var hash = 2166136261u;
+        foreach (var a in agents)
+        {
+            var p = a.Transform.Position;
+            foreach (var v in (ReadOnlySpan<float>)[p.X, p.Y, p.Z]) hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(v)) * 16777619u;
+        }
+        return new Result(Distribution(wall), Distribution(cpu), worstFrame, bytes, hash);
     }
 
     private static void Box(World world, Vector3 at, Vector3 size)

@@ -16,8 +16,10 @@ namespace Koban.Bench.Shooter;
 /// player standing on a block at its centre and <c>--enemies</c> enemies, half Hoverbots and half Turrets, in rings 8 to 19
 /// units out, all seeing the player: detection, chasing on the walkable grid, firing, projectiles and their impacts,
 /// no drawing. Prints the mean, 99th percentile and worst headless frame in milliseconds, and the bytes allocated
-/// per frame: over all frames, and over the frames that made no object (no shot, flash, impact or one-shot sound).
-/// <code>dotnet run -c Release --project bench/Koban.Bench -- enemy-frames [--enemies 200] [--frames 3600] [--runs 3]</code>
+/// per frame: over all frames, and over the frames that made and removed no object (no shot, hit, effect or sound
+/// starting or ending).
+/// <c>--hold-fire yes</c> empties the weapons (every frame then makes nothing); <c>--kinds bots|turrets</c> keeps one kind.
+/// <code>dotnet run -c Release --project bench/Koban.Bench -- enemy-frames [--enemies 200] [--frames 3600] [--runs 3] [--hold-fire no] [--kinds both]</code>
 /// </summary>
 public static class EnemyFrameLoop
 {
@@ -26,35 +28,28 @@ public static class EnemyFrameLoop
 
     public static int Run(string[] args)
     {
-        var enemies = 200;
-        var frames = 3600;
-        var runs = 3;
-        var holdFire = false;
-        var kinds = "both";
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        var options = new Dictionary<string, string>
         {
-            switch (args[i])
+            ["--enemies"] = "200",
+            ["--frames"] = "3600",
+            ["--runs"] = "3",
+            ["--hold-fire"] = "no",
+            ["--kinds"] = "both",
+        };
+        for (var i = 0; i < args.Length; i += 2)
+        {
+            if (!options.ContainsKey(args[i]) || i + 1 >= args.Length)
             {
-                case "--enemies":
-                    enemies = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--frames":
-                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--runs":
-                    runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--hold-fire":
-                    holdFire = args[i + 1] == "yes";
-                    break;
-                case "--kinds":
-                    kinds = args[i + 1];
-                    break;
-                default:
-                    Console.Error.WriteLine($"Unknown option {args[i]}; use --enemies N --frames N --runs N --hold-fire yes|no --kinds both|bots|turrets.");
-                    return 2;
+                Console.Error.WriteLine($"Bad option {args[i]}; use {string.Join(" ", options.Select(o => $"{o.Key} {o.Value}"))} (the defaults).");
+                return 2;
             }
+            options[args[i]] = args[i + 1];
         }
+        var enemies = int.Parse(options["--enemies"], CultureInfo.InvariantCulture);
+        var frames = int.Parse(options["--frames"], CultureInfo.InvariantCulture);
+        var runs = int.Parse(options["--runs"], CultureInfo.InvariantCulture);
+        var holdFire = options["--hold-fire"] == "yes";
+        var kinds = options["--kinds"];
         Console.WriteLine("enemies  run   mean ms   p99 ms  worst ms   B/frame  frames making nothing  B/frame in them  of them allocating  shots/s  projectiles  seeing");
         for (var run = 1; run <= runs; run++)
         {
@@ -95,6 +90,8 @@ public static class EnemyFrameLoop
             for (var f = 0; f < WarmupFrames + frames; f++)
             {
                 var newestBefore = Newest(world);
+                var objectsBefore = world.Objects.Count();
+                var projectilesBefore = world.FindAll<ProjectileBase>().Count;
                 copies = 0;
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
@@ -105,8 +102,10 @@ public static class EnemyFrameLoop
                 var i = f - WarmupFrames;
                 times[i] = clock.Elapsed.TotalMilliseconds;
                 bytes[i] = allocated;
-                // A frame that made objects: a shot (projectile, flash), an impact, a one-shot sound.
-                copied[i] = copies > 0 || Newest(world) > newestBefore;
+                // A frame that made or removed objects: a shot (projectile, flash), a hit (impact, one-shot sound), an
+                // effect or projectile running out.
+                copied[i] = copies > 0 || Newest(world) > newestBefore || world.Objects.Count() != objectsBefore
+                    || world.FindAll<ProjectileBase>().Count != projectilesBefore;
                 shots += copies;
             }
             var projectiles = world.FindAll<ProjectileBase>().Count;

@@ -1,45 +1,48 @@
 namespace Koban.Engine;
 
 /// <summary>
-/// Handler storage shared by the callback lists. Raising works on a snapshot, so a handler added or removed
-/// while the list is being raised takes effect from the next raise.
+/// Handler storage shared by the callback lists. A raise walks the handlers as they stood when it began: a handler
+/// added or removed meanwhile takes effect from the next raise. Raising allocates nothing; a change made during a
+/// raise copies the list once.
 /// </summary>
 public abstract class CallbackListBase<TDelegate> where TDelegate : Delegate
 {
-    private readonly List<TDelegate> _handlers = [];
-    private TDelegate[] _snapshot = [];
-    private bool _dirty;
+    private List<TDelegate> _handlers = [];
+    private int _raising;
 
     public int Count => _handlers.Count;
 
     public void Add(TDelegate handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        _handlers.Add(handler);
-        _dirty = true;
+        Writable().Add(handler);
     }
 
-    public bool Remove(TDelegate handler)
+    public bool Remove(TDelegate handler) => Writable().Remove(handler);
+
+    public void Clear() => Writable().Clear();
+
+    /// <summary>The handlers in the order they were added, as of this raise; hand them back to <see cref="EndRaise"/>.</summary>
+    protected List<TDelegate> BeginRaise()
     {
-        _dirty = true;
-        return _handlers.Remove(handler);
+        _raising++;
+        return _handlers;
     }
 
-    public void Clear()
+    protected void EndRaise(List<TDelegate> raised)
     {
-        _handlers.Clear();
-        _dirty = true;
+        if (ReferenceEquals(raised, _handlers)) _raising--;
     }
 
-    /// <summary>The handlers in the order they were added, as of this raise.</summary>
-    protected ReadOnlySpan<TDelegate> Handlers()
+    // The raises under way keep the list they walk; changes go to a copy that no raise walks yet.
+    private List<TDelegate> Writable()
     {
-        if (_dirty)
+        if (_raising > 0)
         {
-            _snapshot = [.. _handlers];
-            _dirty = false;
+            _handlers = [.. _handlers];
+            _raising = 0;
         }
-        return _snapshot;
+        return _handlers;
     }
 }
 
@@ -51,15 +54,29 @@ public sealed class CallbackList : CallbackListBase<Action>
 {
     public void Raise()
     {
-        foreach (var h in Handlers())
-            h();
+        var handlers = BeginRaise();
+        try
+        {
+            foreach (var h in handlers) h();
+        }
+        finally
+        {
+            EndRaise(handlers);
+        }
     }
 
     /// <summary>Raises on behalf of <paramref name="source"/> (null: the engine): a handler that throws is logged with it and <paramref name="callback"/>, and the rest still run.</summary>
     internal void Raise(World world, Component? source, string callback)
     {
-        foreach (var h in Handlers())
-            world.Guarded(source, callback, h, static h => h());
+        var handlers = BeginRaise();
+        try
+        {
+            foreach (var h in handlers) world.Guarded(source, callback, h, static h => h());
+        }
+        finally
+        {
+            EndRaise(handlers);
+        }
     }
 }
 
@@ -68,15 +85,29 @@ public sealed class CallbackList<T> : CallbackListBase<Action<T>>
 {
     public void Raise(T arg)
     {
-        foreach (var h in Handlers())
-            h(arg);
+        var handlers = BeginRaise();
+        try
+        {
+            foreach (var h in handlers) h(arg);
+        }
+        finally
+        {
+            EndRaise(handlers);
+        }
     }
 
     /// <summary>Raises on behalf of <paramref name="source"/> (null: the engine): a handler that throws is logged with it and <paramref name="callback"/>, and the rest still run.</summary>
     internal void Raise(World world, Component? source, string callback, T arg)
     {
-        foreach (var h in Handlers())
-            world.Guarded(source, callback, (h, arg), static s => s.h(s.arg));
+        var handlers = BeginRaise();
+        try
+        {
+            foreach (var h in handlers) world.Guarded(source, callback, (h, arg), static s => s.h(s.arg));
+        }
+        finally
+        {
+            EndRaise(handlers);
+        }
     }
 }
 
@@ -85,7 +116,14 @@ public sealed class CallbackList<T1, T2> : CallbackListBase<Action<T1, T2>>
 {
     public void Raise(T1 a, T2 b)
     {
-        foreach (var h in Handlers())
-            h(a, b);
+        var handlers = BeginRaise();
+        try
+        {
+            foreach (var h in handlers) h(a, b);
+        }
+        finally
+        {
+            EndRaise(handlers);
+        }
     }
 }

@@ -140,8 +140,18 @@ public sealed partial class World
     internal void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
-        foreach (var c in obj.ComponentList.ToArray()) DestroyComponentNow(c);
+        // Destroy steps may change the lists walked here, so they are walked as copies kept on shared stacks
+        // (nested destroys push above and pop before returning): destroying allocates nothing.
+        var firstChild = _destroyingObjects.Count;
+        foreach (var child in obj.Transform.Children) _destroyingObjects.Add(child.SceneObject);
+        var endChild = _destroyingObjects.Count;
+        for (var i = firstChild; i < endChild; i++) DestroyNow(_destroyingObjects[i]);
+        _destroyingObjects.RemoveRange(firstChild, endChild - firstChild);
+        var firstComponent = _destroyingComponents.Count;
+        _destroyingComponents.AddRange(obj.ComponentList);
+        var endComponent = _destroyingComponents.Count;
+        for (var i = firstComponent; i < endComponent; i++) DestroyComponentNow(_destroyingComponents[i]);
+        _destroyingComponents.RemoveRange(firstComponent, endComponent - firstComponent);
         obj.Transform.DetachForDestroy();
         obj.MarkTreeDestroyed();
         _removedSinceCompact = true;

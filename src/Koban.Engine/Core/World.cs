@@ -14,6 +14,7 @@ namespace Koban.Engine;
 public sealed partial class World
 {
     private readonly List<SceneObject> _objects = [];
+    private int _spawnDepth;
     private readonly List<Component> _components = [];
     private readonly List<Component> _frameList = [];
     private readonly List<Component> _afterFrameList = [];
@@ -21,6 +22,8 @@ public sealed partial class World
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _deferredCreate = [];
     private readonly List<EngineObject> _destroyQueue = [];
+    private readonly List<SceneObject> _destroyingObjects = [];
+    private readonly List<Component> _destroyingComponents = [];
     private readonly List<(double Due, EngineObject Target)> _timedDestroys = [];
     private long _nextObjectId;
     private long _nextComponentOrder;
@@ -143,14 +146,30 @@ public sealed partial class World
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
         SceneObject copy = null!;
-        Build(() =>
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        _spawnDepth++;
+        try
         {
-            var scene = parent?.SceneObject.Scene ?? Scenes.Active ?? Scenes.CreateEmpty("Untitled");
-            copy = Cloner.CloneTree(this, template, scene, parent);
-            copy.Transform.SetPositionAndRotation(position, rotation);
-        });
+            Build(() =>
+            {
+                var scene = parent?.SceneObject.Scene ?? Scenes.Active ?? Scenes.CreateEmpty("Untitled");
+                copy = Cloner.CloneTree(this, template, scene, parent);
+                copy.Transform.SetPositionAndRotation(position, rotation);
+            });
+        }
+        finally
+        {
+            // Copies made while making a copy count once, with the outer one.
+            if (--_spawnDepth == 0) CopyAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
         return copy;
     }
+
+    /// <summary>
+    /// Bytes <see cref="Spawn(SceneObject, Vector3, Quaternion, Transform?)"/> allocated on the main thread since the world
+    /// started (the copies and their creation steps), so frame figures can tell copies apart from the rest of a frame.
+    /// </summary>
+    public long CopyAllocatedBytes { get; private set; }
 
     /// <summary>Copies the template at its own local placement.</summary>
     public SceneObject Spawn(SceneObject template, Transform? parent = null) =>

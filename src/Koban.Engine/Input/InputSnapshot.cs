@@ -138,6 +138,12 @@ public sealed class InputSnapshot
     /// <summary>Names set through <see cref="SetNamedAxis"/>.</summary>
     public IEnumerable<string> NamedAxes => _namedAxes.Keys;
 
+    /// <summary>The named buttons held, for the recorder (no enumerator boxed).</summary>
+    internal HashSet<string> NamedButtonSet => _namedButtons;
+
+    /// <summary>The named axis values set, for the recorder.</summary>
+    internal Dictionary<string, float> NamedAxisMap => _namedAxes;
+
     /// <summary>Pointer position in pixels with the origin at the bottom-left corner and y up.</summary>
     internal Vector2 PointerYUp => new(_pointer.X, _screenSize.Y - _pointer.Y);
 

@@ -11,7 +11,10 @@ public sealed partial class ScriptedInputDevice
     private static readonly Dictionary<string, GamepadAxis> s_gamepadAxes = NamesOf<GamepadAxis>(null);
 
     private static readonly string[] s_kinds =
-        ["key", "button", "axis", "pointer", "primary", "mouseDelta", "wheel", "text", "mouseButton", "gamepadButton", "gamepadAxis"];
+    [
+        "key", "button", "axis", "pointer", "primary", "mouseDelta", "wheel", "text", "mouseButton", "gamepadButton", "gamepadAxis",
+        "gamepad", TimeKind, SeedKind, ScreenKind, CursorFreedKind, EndKind,
+    ];
 
     /// <summary>
     /// Reads an input script file (JSON Lines, one event per line). An <see cref="InputScriptException"/> names
@@ -30,18 +33,23 @@ public sealed partial class ScriptedInputDevice
     {
         ArgumentNullException.ThrowIfNull(reader);
         var device = new ScriptedInputDevice();
+        var text = reader.ReadToEnd();
         var lineNumber = 0;
-        while (reader.ReadLine() is { } line)
+        for (var start = 0; start < text.Length;)
         {
+            var newline = text.IndexOf('\n', start);
+            var end = newline < 0 ? text.Length : newline;
+            var line = text.AsSpan(start, end - start).TrimEnd('\r');
+            start = end + 1;
             lineNumber++;
-            if (string.IsNullOrWhiteSpace(line)) continue;
-            var (frame, step) = ParseLine(line, lineNumber, settings);
-            device.Schedule(frame, step);
+            if (line.IsWhiteSpace()) continue;
+            device.ParseLine(line.ToString(), lineNumber, cutOff: newline < 0, settings);
         }
+        device.LineCount = lineNumber;
         return device;
     }
 
-    private static (long Frame, Action<ScriptedInputDevice> Step) ParseLine(string line, int n, InputSettings? settings)
+    private void ParseLine(string line, int n, bool cutOff, InputSettings? settings)
     {
         JsonDocument doc;
         try
@@ -50,7 +58,9 @@ public sealed partial class ScriptedInputDevice
         }
         catch (JsonException e)
         {
-            throw new InputScriptException(n, $"not valid JSON ({e.Message})", e);
+            // A recording cut short by a crash or a full disk ends inside its last line.
+            var problem = cutOff ? "cut off: the file ends inside this line" : "not valid JSON";
+            throw new InputScriptException(n, $"{problem} ({e.Message})", e);
         }
         using (doc)
         {
@@ -78,8 +88,8 @@ public sealed partial class ScriptedInputDevice
                 if (name != "frame" && name != kind && name != companion)
                     throw new InputScriptException(n, $"unknown field \"{name}\" for a \"{kind}\" event");
             var value = fields[kind];
-            var step = ParseEvent(kind, value, companion is null ? default : Companion(fields, kind, companion, n), n, settings);
-            return (frame, step);
+            if (ParseRecordingEvent(kind, value, frame, n)) return;
+            Schedule(frame, ParseEvent(kind, value, companion is null ? default : Companion(fields, kind, companion, n), n, settings));
         }
     }
 
@@ -97,6 +107,7 @@ public sealed partial class ScriptedInputDevice
             "text" => Bind(Text(value, n), 0, static (d, text, _) => d.Type(text)),
             "mouseButton" => Bind(Lookup(s_mouseButtons, value, kind, n), Bool(extra, "down", n), static (d, b, down) => d.SetMouseButton(b, down)),
             "gamepadButton" => Bind(Lookup(s_gamepadButtons, value, kind, n), Bool(extra, "down", n), static (d, b, down) => d.SetGamepadButton(b, down)),
+            "gamepad" => Bind(Bool(value, kind, n), 0, static (d, connected, _) => d.SetGamepadConnected(connected)),
             _ => Bind(Lookup(s_gamepadAxes, value, kind, n), Number(extra, "value", n), static (d, axis, v) => d.SetGamepadAxis(axis, v)),
         };
 
@@ -125,7 +136,8 @@ public sealed partial class ScriptedInputDevice
 
     private static float Number(JsonElement e, string field, int n)
     {
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && float.IsFinite((float)d)) return (float)d;
+        // Read as a float directly, so a recorded value comes back bit for bit.
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f)) return f;
         throw new InputScriptException(n, $"\"{field}\" must be a finite number, not {e.GetRawText()}");
     }
 

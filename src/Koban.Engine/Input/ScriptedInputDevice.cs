@@ -91,6 +91,9 @@ public sealed partial class ScriptedInputDevice : IInputDevice
         _levels.GamepadConnected = true;
     }
 
+    /// <summary>Marks the gamepad connected or not; its buttons and axes keep their values.</summary>
+    public void SetGamepadConnected(bool connected) => _levels.GamepadConnected = connected;
+
     /// <summary>Releases every key and button and clears axis values; the pointer stays where it is.</summary>
     public void ReleaseAll()
     {
@@ -118,6 +121,7 @@ public sealed partial class ScriptedInputDevice : IInputDevice
     {
         RunDueSteps(into.Frame);
         _levels.CopyLevelsTo(into);
+        if (_screen is { } screen) into.ScreenSize = screen;
         if (_pointer is { } p) into.PointerPosition = into.ToWindowPixels(p);
         into.MouseDelta = new Vector2(_mouseDelta.X, -_mouseDelta.Y);
         into.Wheel = _wheel;

@@ -14,6 +14,9 @@ public sealed partial class NavAgent
 
     [RuntimeState] internal SearchState Search { get; set; }
 
+    /// <summary>Whether the agent has a place in the navigation system's queue (waiting, or withdrawn since).</summary>
+    [RuntimeState] internal bool Queued { get; set; }
+
     /// <summary>The grid the running search is on.</summary>
     [RuntimeState] internal NavGrid? SearchGrid { get; private set; }
 

@@ -58,7 +58,11 @@ public sealed partial class NavAgent
         var target = 0f;
         var corners = _path.CornerList;
         var last = corners.Count - 1;
-        var contacts = AvoidOthers ? World.Navigation.Separation(this, foot, grid.Settings.AgentHeight, HasPath, HasPath ? corners[last] : default) : default;
+        // What it may touch once it has stepped: as far as it can go in a frame.
+        var reach = (MathF.Max(_speed, _planar.Length()) + _acceleration * dt) * dt;
+        var contacts = AvoidOthers
+            ? World.Navigation.Separation(this, foot, grid.Settings.AgentHeight, reach, HasPath, HasPath ? corners[last] : default)
+            : default;
         if (HasPath)
         {
             AdvanceCorner(grid, foot, dt);
@@ -98,7 +102,7 @@ public sealed partial class NavAgent
         if (AvoidOthers)
         {
             // Standing clear of others where the step led is a move over the grid too, so it never leaves walkable ground.
-            var push = World.Navigation.Separation(this, to, grid.Settings.AgentHeight, false, default).Push;
+            var push = World.Navigation.PushAt(this, to, grid.Settings.AgentHeight);
             if (push != Vector3.Zero)
             {
                 var from = to;

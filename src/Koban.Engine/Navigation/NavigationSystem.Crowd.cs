@@ -18,6 +18,7 @@ public sealed partial class NavigationSystem
     private readonly ComponentRegistry<NavObstacle> _obstacles;
     private readonly ComponentRegistry<CharacterBody> _bodies;
     private readonly Dictionary<long, int> _cells = [];
+    private readonly List<int> _near = [];
     private Disc[] _discs = new Disc[64];
     private int _discCount;
     private float _cellSize = 1f;
@@ -70,9 +71,6 @@ public sealed partial class NavigationSystem
     /// <summary>What an agent touches, from <see cref="Separation"/>.</summary>
     internal struct Contacts
     {
-        /// <summary>How far to move on the ground plan to stand clear.</summary>
-        public Vector3 Push;
-
         /// <summary>The sum of the directions away from what it touches and gives way to: the way not to walk.</summary>
         public Vector3 Away;
 
@@ -84,16 +82,16 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>
-    /// What <paramref name="agent"/>, standing at <paramref name="foot"/>, touches. The push is, for each agent or
-    /// obstacle it overlaps, the overlap times its share (all of it against an obstacle or an agent of more important
-    /// <see cref="NavAgent.AvoidancePriority"/>, half against an equal one, none against a less important one). Its
-    /// end (<paramref name="end"/>, when <paramref name="hasEnd"/>) is held when it touches an obstacle standing
-    /// there, an arrived agent standing on it straight ahead, or two or more arrived agents with the same end that
-    /// together stand across its way (a pocket of the crowd); otherwise it slides round them.
+    /// What <paramref name="agent"/>, standing at <paramref name="foot"/>, touches; it also notes everything within
+    /// <paramref name="reach"/> more, for <see cref="PushAt"/> once the agent has stepped. Its end
+    /// (<paramref name="end"/>, when <paramref name="hasEnd"/>) is held when it touches an obstacle standing there, an
+    /// arrived agent standing on it straight ahead, or two or more arrived agents with the same end that together
+    /// stand across its way (a pocket of the crowd); otherwise it slides round them.
     /// </summary>
-    internal Contacts Separation(NavAgent agent, Vector3 foot, float height, bool hasEnd, Vector3 end)
+    internal Contacts Separation(NavAgent agent, Vector3 foot, float height, float reach, bool hasEnd, Vector3 end)
     {
         var result = default(Contacts);
+        _near.Clear();
         var cx = Cell(foot.X);
         var cz = Cell(foot.Z);
         var r = agent.Radius;
@@ -115,25 +113,23 @@ public sealed partial class NavigationSystem
                     if (MathF.Abs(at.Y - foot.Y) > height) continue;
                     var away = NavBakeSettings.Flat(foot - at);
                     var dist = away.Length();
-                    var reach = r + d.Radius;
-                    if (dist > reach + ContactTolerance) continue;
-                    // Two at the very same point part along x, the earlier-made one towards +x.
-                    var dir = dist > 1e-5f ? away / dist : new Vector3(other is null || agent.Order < other.Order ? 1f : -1f, 0f, 0f);
+                    var touch = r + d.Radius;
+                    if (dist > touch + ContactTolerance + reach) continue;
+                    _near.Add(i);
+                    if (dist > touch + ContactTolerance) continue;
+                    var dir = Apart(agent, other, away, dist);
                     if (hasEnd)
                     {
                         var endToOther = NavBakeSettings.Flat(end - at).Length();
-                        if (other is null) result.EndHeld |= endToOther <= reach + ContactTolerance;
-                        else if (other.ArrivedAt(end, reach))
+                        if (other is null) result.EndHeld |= endToOther <= touch + ContactTolerance;
+                        else if (other.ArrivedAt(end, touch))
                         {
                             holding += dir;
                             holders++;
                             result.EndHeld |= endToOther <= d.Radius && Vector3.Dot(dir, way) < -HeadOn;
                         }
                     }
-                    var share = other is null ? 1f : Share(agent.AvoidancePriority, other.AvoidancePriority);
-                    if (share <= 0f) continue;
-                    result.Away += dir;
-                    if (dist < reach) result.Push += dir * ((reach - dist) * share);
+                    if (Share(agent, other) > 0f) result.Away += dir;
                 }
             }
         }
@@ -141,6 +137,35 @@ public sealed partial class NavigationSystem
         if (holders >= 2) result.EndHeld |= Vector3.Dot(holding.NormalizedOrZero(), way) < -Pocket;
         return result;
     }
+
+    /// <summary>
+    /// How far the agent, now at <paramref name="at"/>, must move on the ground plan to stand clear of what
+    /// <see cref="Separation"/> noted: for each one it overlaps, the overlap times its share (all of it against an
+    /// obstacle or an agent of more important <see cref="NavAgent.AvoidancePriority"/>, half against an equal one,
+    /// none against a less important one).
+    /// </summary>
+    internal Vector3 PushAt(NavAgent agent, Vector3 at, float height)
+    {
+        var push = Vector3.Zero;
+        foreach (var i in _near)
+        {
+            ref var d = ref _discs[i];
+            var other = d.Agent;
+            var there = other?.GroundPosition ?? d.Position;
+            if (MathF.Abs(there.Y - at.Y) > height) continue;
+            var away = NavBakeSettings.Flat(at - there);
+            var dist = away.Length();
+            var touch = agent.Radius + d.Radius;
+            if (dist >= touch) continue;
+            var share = Share(agent, other);
+            if (share > 0f) push += Apart(agent, other, away, dist) * ((touch - dist) * share);
+        }
+        return push;
+    }
+
+    /// <summary>The way apart on the ground plan; two at the very same point part along x, the earlier-made one towards +x.</summary>
+    private static Vector3 Apart(NavAgent agent, NavAgent? other, Vector3 away, float dist) =>
+        dist > 1e-5f ? away / dist : new Vector3(other is null || agent.Order < other.Order ? 1f : -1f, 0f, 0f);
 
     /// <summary>Cosine of the largest angle off its way at which an agent standing on its end stops an agent (about 30°).</summary>
     private const float HeadOn = 0.85f;
@@ -151,5 +176,11 @@ public sealed partial class NavigationSystem
     /// <summary>Distance beyond the sum of two radii that still counts as touching (they settle at the sum).</summary>
     internal const float ContactTolerance = 0.05f;
 
-    private static float Share(int mine, int theirs) => mine == theirs ? 0.5f : mine > theirs ? 1f : 0f;
+    private static float Share(NavAgent agent, NavAgent? other)
+    {
+        if (other is null) return 1f;
+        var mine = agent.AvoidancePriority;
+        var theirs = other.AvoidancePriority;
+        return mine == theirs ? 0.5f : mine > theirs ? 1f : 0f;
+    }
 }

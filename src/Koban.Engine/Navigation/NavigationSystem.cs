@@ -27,7 +27,7 @@ public sealed partial class NavigationSystem : WorldSystem
     }
 
     /// <summary>
-    /// Grid nodes all path searches of one frame may expand together; default 4096 (about 0.2 ms). A search that
+    /// Grid nodes all path searches of one frame may expand together; default 4096 (a fraction of a millisecond). A search that
     /// needs more goes on in the next frames. Immediate queries (<see cref="NavGrid.FindPath"/>,
     /// <see cref="NavAgent.CalculatePath"/>) are not counted.
     /// </summary>
@@ -41,8 +41,17 @@ public sealed partial class NavigationSystem : WorldSystem
         }
     }
 
-    /// <summary>Searches waiting for the budget or under way.</summary>
-    public int PendingSearches => _waiting.Count + (_running is null ? 0 : 1);
+    /// <summary>Agents' searches waiting for the budget or under way.</summary>
+    public int PendingSearches
+    {
+        get
+        {
+            var count = _running is { } r && r.IsAlive() && r.Search == NavAgent.SearchState.Running ? 1 : 0;
+            foreach (var agent in _waiting)
+                if (agent.IsAlive() && agent.Search == NavAgent.SearchState.Waiting) count++;
+            return count;
+        }
+    }
 
     /// <summary>Nodes expanded by agents' searches in the current frame (for inspection and tests).</summary>
     internal int ExpandedThisFrame => _expanded;
@@ -63,8 +72,10 @@ public sealed partial class NavigationSystem : WorldSystem
     {
         if (agent.Search != NavAgent.SearchState.None) return;
         agent.Search = NavAgent.SearchState.Waiting;
-        _waiting.Enqueue(agent);
-        if (_running is null && _waiting.Count == 1) RunSearches();
+        // One withdrawn and asked for again before its turn keeps its old place in the queue.
+        if (!agent.Queued) _waiting.Enqueue(agent);
+        agent.Queued = true;
+        if (_running is null) RunSearches();
     }
 
     private void RunSearches()
@@ -99,6 +110,7 @@ public sealed partial class NavigationSystem : WorldSystem
         while (_waiting.Count > 0)
         {
             var agent = _waiting.Dequeue();
+            agent.Queued = false;
             if (!agent.IsAlive() || agent.Search != NavAgent.SearchState.Waiting) continue;
             var grid = agent.BeginSearch();
             if (grid is null) continue;

@@ -97,28 +97,81 @@ public sealed partial class CharacterBody
     private Vector3 Pass(Vector3 pos, Vector3 horizontal, float vertical, float step, out CollisionFlags flags, out bool refused)
     {
         flags = CollisionFlags.None;
-        refused = false;
         var baseY = pos.Y;
         var stepTop = baseY + _offsetA.Y - _worldRadius + step;
         var up = step + MathF.Max(vertical, 0f);
         if (up > 0f) pos = SweepTo(pos, Vector3.UnitY, up, ref flags);
         var climbed = MathF.Min(pos.Y - baseY, step);
+        var lifted = pos;
         pos = Slide(pos, horizontal, stepTop, ref flags);
 
         var down = MathF.Max(climbed, 0f) + MathF.Max(-vertical, 0f);
-        if (Sweep(pos, -Vector3.UnitY, down + _skinWidth + GroundTolerance, out var hit, out var support, out var onEdge))
+        var end = Land(pos, down, ref flags, out var landing);
+        var climbing = step > 0f && end.Y > baseY + 1e-4f;
+        if (climbing && landing.Found && IsPerched(landing, stepTop))
         {
-            if (hit.Distance < _skinWidth) pos = Settle(pos, _skinWidth - hit.Distance);
-            else pos.Y -= MathF.Min(hit.Distance - _skinWidth, down);
-            flags |= Classify(pos, hit.Point);
-            refused = step > 0f && pos.Y > baseY + 1e-4f && (!IsWalkable(support) || (onEdge && hit.Point.Y > stepTop + 1e-3f));
+            // The round foot came down on the step's edge, slanted too steeply to stand: carry on over the edge at the
+            // lifted height until it stands, so a slow walk climbs a step as a fast one does.
+            var touched = _touched.Count;
+            var overFlags = flags;
+            var over = Slide(pos, OverTheEdge(landing, Across(pos - lifted, horizontal)), stepTop, ref overFlags);
+            var overEnd = Land(over, down, ref overFlags, out var overLanding);
+            if (overLanding.Found && !IsPerched(overLanding, stepTop) && IsWalkable(overLanding.Support))
+            {
+                end = overEnd;
+                flags = overFlags;
+                landing = overLanding;
+            }
+            else
+            {
+                _touched.RemoveRange(touched, _touched.Count - touched);
+            }
         }
-        else
+        refused = climbing && landing.Found && (!IsWalkable(landing.Support) || (landing.OnEdge && landing.Hit.Point.Y > stepTop + 1e-3f));
+        return end;
+    }
+
+    /// <summary>The horizontal direction of the slide done, else of the motion asked for.</summary>
+    private static Vector3 Across(Vector3 slid, Vector3 motion) =>
+        Geometry.NormalizeOr(new Vector3(slid.X, 0f, slid.Z), Geometry.NormalizeOr(motion, Vector3.Zero));
+
+    /// <summary>Comes down by <paramref name="down"/> onto what lies below, keeping the skin.</summary>
+    private Vector3 Land(Vector3 pos, float down, ref CollisionFlags flags, out Landing landing)
+    {
+        landing = default;
+        if (!Sweep(pos, -Vector3.UnitY, down + _skinWidth + GroundTolerance, out var hit, out var support, out var onEdge))
         {
             pos.Y -= down;
+            return pos;
         }
+        if (hit.Distance < _skinWidth) pos = Settle(pos, _skinWidth - hit.Distance);
+        else pos.Y -= MathF.Min(hit.Distance - _skinWidth, down);
+        flags |= Classify(pos, hit.Point);
+        landing = new Landing(true, hit, support, onEdge);
         return pos;
     }
+
+    /// <summary>Resting on a walkable face's edge within the step, with the contact itself too steep to stand on.</summary>
+    private bool IsPerched(in Landing landing, float stepTop) =>
+        landing.OnEdge && landing.Hit.Point.Y <= stepTop + 1e-3f && IsWalkable(landing.Support) && !IsWalkable(landing.Hit.Normal);
+
+    /// <summary>
+    /// The sideways move along <paramref name="travel"/> (a horizontal unit vector) that brings the capsule's axis far
+    /// enough over the edge it is perched on for the contact to be walkable; at most a radius.
+    /// </summary>
+    private Vector3 OverTheEdge(in Landing landing, Vector3 travel)
+    {
+        var n = landing.Hit.Normal;
+        var back = new Vector3(n.X, 0f, n.Z);
+        var slant = back.Length();
+        var approach = slant > 1e-6f ? -Vector3.Dot(travel, back / slant) : 0f;
+        if (approach < MinSlant) return Vector3.Zero;
+        var standable = MathF.Sin(_slopeLimit * MathEx.Deg2Rad) * 0.95f;
+        var distance = MathF.Min(_worldRadius * (slant - standable) / approach, _worldRadius);
+        return travel * MathF.Max(distance, 0f);
+    }
+
+    private readonly record struct Landing(bool Found, CastResult Hit, Vector3 Support, bool OnEdge);
 
     /// <summary>
     /// Lifts a capsule that stands closer to the ground than the skin (placed there, or grown by a height change) by

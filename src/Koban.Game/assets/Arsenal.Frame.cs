@@ -18,6 +18,7 @@ public sealed partial class Arsenal
         var t = world.CreateTemplate(name);
         var weapon = t.Add<WeaponController>();
         weapon.weaponName = name;
+        weapon.weaponIcon = HudSprites.WeaponIcon(name);
         weapon.changeWeaponSFX = change;
         var source = t.Add<AudioSource>();
         source.AutoPlay = false;

@@ -9,8 +9,12 @@ public sealed partial class Arsenal
     /// <summary>How far the player's shots travel before they fly on the camera's line of sight, world units.</summary>
     private const float CorrectionDistance = 6f;
 
-    /// <summary>A glowing streak that hits one target.</summary>
-    internal static ProjectileBase Bolt(World world, string name, Color glow, float speed, float damage, float gravity, SceneObject impact, AudioClip impactSound)
+    /// <summary>
+    /// A glowing streak that hits one target; with a <paramref name="tracer"/> length the streak stretches back along
+    /// the flight up to it (and is <paramref name="width"/> thick), so the round reads as a tracer line.
+    /// </summary>
+    internal static ProjectileBase Bolt(World world, string name, Color glow, float speed, float damage, float gravity, SceneObject impact, AudioClip impactSound,
+        float tracer = 0f, float width = 0.05f)
     {
         var t = world.CreateTemplate(name);
         var projectileBase = t.Add<ProjectileBase>();
@@ -26,9 +30,15 @@ public sealed partial class Arsenal
         p.impactVFX = impact;
         p.impactVFXLifetime = 1f;
         p.impactSFXClip = impactSound;
-        // A tracer streak trailing behind the tip, long enough to follow in flight.
-        TemplateParts.Shape(t, "Streak", PrimitiveShape.Capsule, Materials.Glowing(glow * 0.5f, glow, name), new Vector3(0f, 0f, -0.2f),
-            new Vector3(0.05f, 0.35f, 0.05f), new Vector3(90f, 0f, 0f));
+        // A streak trailing behind the tip, long enough to follow in flight.
+        var streak = TemplateParts.Shape(t, "Streak", PrimitiveShape.Capsule, Materials.Glowing(glow * 0.5f, glow, name), new Vector3(0f, 0f, -0.2f),
+            new Vector3(width, 0.35f, width), new Vector3(90f, 0f, 0f));
+        if (tracer > 0f)
+        {
+            var trail = t.Add<ProjectileTracer>();
+            trail.streak = streak.Transform;
+            trail.maxLength = tracer;
+        }
         return projectileBase;
     }
 

@@ -29,7 +29,7 @@ public sealed partial class Arsenal
         w.shootSFX = ShooterSounds.BlasterShot();
         w.muzzleFlashPrefab = ShooterEffects.MuzzleFlash(world, "Blaster Flash", Palette.GlowCyan, 0.12f, WeaponLayer);
         w.projectilePrefab = Bolt(world, "Blaster Bolt", Palette.GlowCyan, speed: 120f, damage: 20f, gravity: 0f,
-            ShooterEffects.ImpactBurst(world, "Blaster Impact", Palette.GlowCyan, 1f), sounds.Impact);
+            ShooterEffects.ImpactBurst(world, "Blaster Impact", Palette.GlowCyan, 1f), sounds.Impact, tracer: 3f, width: 0.08f);
         return w;
     }
 
@@ -73,7 +73,7 @@ public sealed partial class Arsenal
         w.continuousShootEndSFX = ShooterSounds.RifleEnd();
         w.muzzleFlashPrefab = ShooterEffects.MuzzleFlash(world, "Rifle Flash", Palette.GlowOrange, 0.1f, WeaponLayer);
         w.projectilePrefab = Bolt(world, "Rifle Round", Palette.GlowOrange, speed: 160f, damage: 8f, gravity: 0f,
-            ShooterEffects.ImpactBurst(world, "Rifle Impact", Palette.GlowOrange, 0.7f), sounds.Impact);
+            ShooterEffects.ImpactBurst(world, "Rifle Impact", Palette.GlowOrange, 0.7f), sounds.Impact, tracer: 2.5f, width: 0.07f);
         var overheat = f.Weapon.SceneObject.Add<OverheatBehavior>();
         overheat.steamVFX = steam;
         overheat.overheatingMaterial = barrel;
@@ -109,7 +109,7 @@ public sealed partial class Arsenal
         w.shootSFX = ShooterSounds.ScatterShot();
         w.muzzleFlashPrefab = ShooterEffects.MuzzleFlash(world, "Scatter Flash", new Color(1.6f, 1.1f, 0.4f), 0.2f, WeaponLayer);
         w.projectilePrefab = Bolt(world, "Pellet", new Color(1.6f, 1.2f, 0.5f), speed: 90f, damage: 9f, gravity: 6f,
-            ShooterEffects.ImpactBurst(world, "Pellet Impact", new Color(1.4f, 1f, 0.4f), 0.5f), sounds.Impact);
+            ShooterEffects.ImpactBurst(world, "Pellet Impact", new Color(1.4f, 1f, 0.4f), 0.5f), sounds.Impact, tracer: 1.2f, width: 0.05f);
         return w;
     }
 

@@ -41,14 +41,7 @@ public sealed partial class Arsenal
     public IReadOnlyList<WeaponController> All => [Blaster, Rifle, Scattergun, Launcher];
 
     /// <summary>The world's arsenal, kept in its service registry.</summary>
-    public static Arsenal For(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        if (world.Services.Find<Arsenal>() is { } found) return found;
-        var made = new Arsenal(world);
-        world.Services.Add(made);
-        return made;
-    }
+    public static Arsenal For(World world) => WorldAssets.For(world, w => new Arsenal(w));
 
     /// <summary>The clips the weapons share.</summary>
     private sealed class Sounds

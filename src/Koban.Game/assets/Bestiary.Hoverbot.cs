@@ -52,20 +52,13 @@ public sealed partial class Bestiary
         detection.attackRange = 10f;
         detection.knownTargetTimeout = 4f;
 
-        var gun = Gun(t, "Plasma Gun", new Vector3(0.68f, HoverHeight - 0.15f, 0.1f), new Vector3(0f, 0f, 0.55f), EnemySounds.BotShot());
+        var gun = Gun(t, "Plasma Gun", new Vector3(0.68f, HoverHeight - 0.15f, 0.1f), new Vector3(0f, 0f, 0.55f),
+            new BestiaryGun("Hoverbot", EnemySounds.BotShot(), Palette.GlowRed, Delay: 0.45f, Spread: 2f, Ammo: 4f, ReloadRate: 2f, ReloadDelay: 1.2f,
+                Speed: 40f, Damage: 4f, Thickness: 2.5f, FlashSize: 0.35f, ImpactSize: 1f), parts);
         TemplateParts.Shape(gun.weaponRoot!, "Barrel", PrimitiveShape.Cylinder, dark, new Vector3(0f, 0f, 0.25f), new Vector3(0.12f, 0.25f, 0.12f),
             new Vector3(90f, 0f, 0f));
         TemplateParts.Shape(gun.weaponRoot!, "Coil", PrimitiveShape.Cylinder, thrust, new Vector3(0f, 0f, 0.42f), new Vector3(0.16f, 0.04f, 0.16f),
             new Vector3(90f, 0f, 0f));
-        gun.delayBetweenShots = 0.45f;
-        gun.bulletSpreadAngle = 2f;
-        gun.maxAmmo = 4f;
-        gun.ammoReloadRate = 2f;
-        gun.ammoReloadDelay = 1.2f;
-        gun.muzzleFlashPrefab = ShooterEffects.MuzzleFlash(world, "Hoverbot Flash", Palette.GlowRed, 0.35f, LayerTable.Default);
-        gun.projectilePrefab = Arsenal.Bolt(world, "Hoverbot Plasma", Palette.GlowRed, speed: 32f, damage: 4f, gravity: 0f,
-            ShooterEffects.ImpactBurst(world, "Hoverbot Impact", Palette.GlowRed, 1f), parts.Impact);
-        ThickenBolt(gun.projectilePrefab, 2.5f);
 
         var mobile = t.Add<EnemyMobile>();
         mobile.attackStopDistanceRatio = 0.5f;
@@ -79,13 +72,9 @@ public sealed partial class Bestiary
             Sparks(t, "Hit Sparks B", new Vector3(-0.3f, HoverHeight + 0.2f, 0.3f), new Vector3(-30f, -40f, 0f), Palette.Orange),
             Sparks(t, "Hit Sparks C", new Vector3(0f, HoverHeight + 0.4f, -0.2f), new Vector3(-60f, 180f, 0f), Palette.White),
         ];
-        var hum = t.Add<AudioSource>();
-        hum.AutoPlay = false;
+        var hum = SpatialSource(t, 2f, 40f);
         hum.Loop = true;
         hum.Volume = 0.6f;
-        hum.SpatialBlend = 1f;
-        hum.MinDistance = 2f;
-        hum.MaxDistance = 40f;
 
         var animator = t.Add<Animator>();
         animator.Controller = HoverbotAnimation();
@@ -101,13 +90,6 @@ public sealed partial class Bestiary
         navigation.angularSpeed = 240f;
         navigation.acceleration = 10f;
         return controller;
-    }
-
-    /// <summary>A fatter, slower-looking streak than the player's bolts, so the shots can be seen and dodged.</summary>
-    private static void ThickenBolt(ProjectileBase projectile, float factor)
-    {
-        var streak = projectile.Transform.FindChild("Streak");
-        if (streak is not null) streak.LocalScale *= factor;
     }
 
     /// <summary>

@@ -48,19 +48,12 @@ public sealed partial class Bestiary
         detection.detectionRange = 24f;
         detection.attackRange = 24f;
 
-        var gun = Gun(pivot, "Twin Cannon", new Vector3(0f, -0.1f, 0.4f), new Vector3(0f, 0f, 0.6f), EnemySounds.TurretShot());
+        var gun = Gun(pivot, "Twin Cannon", new Vector3(0f, -0.1f, 0.4f), new Vector3(0f, 0f, 0.6f),
+            new BestiaryGun("Turret", EnemySounds.TurretShot(), Palette.GlowOrange, Delay: 0.15f, Spread: 2.5f, Ammo: 12f, ReloadRate: 5f,
+                ReloadDelay: 1f, Speed: 60f, Damage: 3f, Thickness: 2f, FlashSize: 0.4f, ImpactSize: 0.8f), parts);
         foreach (var x in new[] { -0.14f, 0.14f })
             TemplateParts.Shape(gun.weaponRoot!, "Barrel", PrimitiveShape.Cylinder, dark, new Vector3(x, 0f, 0.3f), new Vector3(0.09f, 0.3f, 0.09f),
                 new Vector3(90f, 0f, 0f));
-        gun.delayBetweenShots = 0.15f;
-        gun.bulletSpreadAngle = 2.5f;
-        gun.maxAmmo = 12f;
-        gun.ammoReloadRate = 5f;
-        gun.ammoReloadDelay = 1f;
-        gun.muzzleFlashPrefab = ShooterEffects.MuzzleFlash(world, "Turret Flash", Palette.GlowOrange, 0.4f, LayerTable.Default);
-        gun.projectilePrefab = Arsenal.Bolt(world, "Turret Round", Palette.GlowOrange, speed: 55f, damage: 2.5f, gravity: 0f,
-            ShooterEffects.ImpactBurst(world, "Turret Impact", Palette.GlowOrange, 0.8f), parts.Impact);
-        ThickenBolt(gun.projectilePrefab, 2f);
 
         var turret = t.Add<EnemyTurret>();
         turret.turretPivot = pivot.Transform;

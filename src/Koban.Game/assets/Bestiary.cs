@@ -8,7 +8,7 @@ namespace Koban.Game.Assets;
 
 /// <summary>
 /// The enemy templates, made once per world: the Hoverbot (a mobile enemy floating over the walkable ground, dropping a
-/// health pack) and the Turret (a gun on a fixed base). Both are on the enemies' side, <see cref="EnemyAffiliation"/>.
+/// health pickup) and the Turret (a gun on a fixed base). Both are on the enemies' side, <see cref="EnemyAffiliation"/>.
 /// </summary>
 public sealed partial class Bestiary
 {
@@ -31,7 +31,7 @@ public sealed partial class Bestiary
     private Bestiary(World world)
     {
         var parts = new SharedParts(world);
-        Loot = MakeHealthPack(world);
+        Loot = Pickups.For(world).HealthPack;
         Hoverbot = MakeHoverbot(world, parts, Loot);
         Turret = MakeTurret(world, parts);
     }
@@ -40,20 +40,19 @@ public sealed partial class Bestiary
 
     public EnemyController Turret { get; }
 
-    /// <summary>The health pack the Hoverbot drops.</summary>
+    /// <summary>The health pickup the Hoverbot drops.</summary>
     public SceneObject Loot { get; }
 
     /// <summary>The world's bestiary, kept in its service registry.</summary>
-    public static Bestiary For(World world)
+    public static Bestiary For(World world) => WorldAssets.For(world, Make);
+
+    private static Bestiary Make(World world)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        if (world.Services.Find<Bestiary>() is { } found) return found;
         world.Physics.Layers.SetName(EnemyLayer, EnemyLayerName);
         world.Physics.Layers.SetCollides(EnemyLayer, EnemyLayer, false);
         var made = new Bestiary(world);
         made.Hoverbot.SceneObject.SetSubtreeLayer(EnemyLayer);
         made.Turret.SceneObject.SetSubtreeLayer(EnemyLayer);
-        world.Services.Add(made);
         return made;
     }
 
@@ -109,22 +108,41 @@ public sealed partial class Bestiary
         return controller;
     }
 
-    /// <summary>An enemy gun: a weapon with its own sound source, the visible root with the model, and the muzzle.</summary>
-    private static WeaponController Gun(SceneObject parent, string name, Vector3 at, Vector3 muzzle, AudioClip shot)
+    /// <summary>An enemy gun firing as <paramref name="spec"/> says: a weapon with its own sound source, the visible root (for the model) and the muzzle.</summary>
+    private static WeaponController Gun(SceneObject parent, string name, Vector3 at, Vector3 muzzle, BestiaryGun spec, SharedParts parts)
     {
+        var world = parent.World;
         var obj = TemplateParts.Empty(parent, name, at);
         var weapon = obj.Add<WeaponController>();
         weapon.weaponName = name;
-        var source = obj.Add<AudioSource>();
-        source.AutoPlay = false;
-        source.SpatialBlend = 1f;
-        source.MinDistance = 3f;
-        source.MaxDistance = 80f;
+        SpatialSource(obj, 3f, 80f);
         weapon.weaponRoot = TemplateParts.Empty(obj, "Gun Root", Vector3.Zero);
         weapon.weaponMuzzle = TemplateParts.Empty(weapon.weaponRoot, "Muzzle", muzzle).Transform;
         weapon.shootType = WeaponShootType.Automatic;
-        weapon.shootSFX = shot;
+        weapon.shootSFX = spec.Shot;
+        weapon.delayBetweenShots = spec.Delay;
+        weapon.bulletSpreadAngle = spec.Spread;
+        weapon.maxAmmo = spec.Ammo;
+        weapon.ammoReloadRate = spec.ReloadRate;
+        weapon.ammoReloadDelay = spec.ReloadDelay;
+        weapon.muzzleFlashPrefab = ShooterEffects.MuzzleFlash(world, spec.Kind + " Flash", spec.Glow, spec.FlashSize, LayerTable.Default);
+        var projectile = Arsenal.Bolt(world, spec.Kind + " Shot", spec.Glow, spec.Speed, spec.Damage, gravity: 0f,
+            ShooterEffects.ImpactBurst(world, spec.Kind + " Impact", spec.Glow, spec.ImpactSize), parts.Impact);
+        // Fatter than the player's bolts, so the shots can be seen and dodged.
+        if (projectile.Transform.FindChild("Streak") is { } streak) streak.LocalScale *= spec.Thickness;
+        weapon.projectilePrefab = projectile;
         return weapon;
+    }
+
+    /// <summary>A sound source on <paramref name="obj"/> heard in the world, full up to <paramref name="near"/> and fading out by <paramref name="far"/>.</summary>
+    private static AudioSource SpatialSource(SceneObject obj, float near, float far)
+    {
+        var source = obj.Add<AudioSource>();
+        source.AutoPlay = false;
+        source.SpatialBlend = 1f;
+        source.MinDistance = near;
+        source.MaxDistance = far;
+        return source;
     }
 
     /// <summary>Sparks thrown off the body on a hit, played from code.</summary>
@@ -163,27 +181,5 @@ public sealed partial class Bestiary
         p.Emission.RateOverTime = 60f;
         p.SimulationSpace = ParticleSimulationSpace.World;
         return p;
-    }
-
-    /// <summary>A white box with a glowing green cross, bobbing and turning; walking through it heals 25 unless at full health.</summary>
-    private static SceneObject MakeHealthPack(World world)
-    {
-        var t = world.CreateTemplate("Health Pack");
-        var trigger = t.Add<SphereCollider>();
-        trigger.Radius = 0.6f;
-        trigger.Center = new Vector3(0f, 0.5f, 0f);
-        t.Add<KinematicBody>();
-        var pickup = t.Add<Pickup>();
-        pickup.bobbingAmount = 0.25f;
-        pickup.verticalBobFrequency = 3f;
-        pickup.rotatingSpeed = 90f;
-        pickup.pickupSFX = EnemySounds.HealthPackPickup();
-        t.Add<HealthPickup>().healAmount = 25f;
-        var model = TemplateParts.Empty(t, "Model", new Vector3(0f, 0.45f, 0f));
-        TemplateParts.Shape(model, "Box", PrimitiveShape.Cube, Materials.Lit(Palette.White, "Health Pack"), Vector3.Zero, new Vector3(0.5f, 0.35f, 0.5f));
-        var cross = Materials.Glowing(Palette.Green, new Color(0.2f, 1.2f, 0.3f), "Health Cross");
-        TemplateParts.Shape(model, "Cross Bar", PrimitiveShape.Cube, cross, new Vector3(0f, 0.18f, 0f), new Vector3(0.36f, 0.03f, 0.12f));
-        TemplateParts.Shape(model, "Cross Post", PrimitiveShape.Cube, cross, new Vector3(0f, 0.18f, 0f), new Vector3(0.12f, 0.03f, 0.36f));
-        return t;
     }
 }

@@ -32,9 +32,5 @@ public static class EnemySounds
         0.7f * Decay(t, 3) * Synth.SmoothNoise(79, t, 500) + 0.4f * Decay(t, 14) * Synth.Noise(83, (long)(t * Rate))
         + 0.2f * Decay(t, 2.5) * Synth.Chirp(t, 900, 120, 1.2));
 
-    /// <summary>A bright two-note chime as the health pack is taken.</summary>
-    public static AudioClip HealthPackPickup() => Synth.Render("health pack", 0.35, t =>
-        0.3f * Decay(t, 9) * Synth.Sine(t, t < 0.09 ? 880 : 1320) + 0.1f * Decay(t, 12) * Synth.Triangle(t, 2640));
-
     private static float Decay(double t, double rate) => (float)Math.Exp(-rate * t);
 }

@@ -37,14 +37,7 @@ public sealed class Pickups
     public SceneObject ObjectiveItem { get; }
 
     /// <summary>The world's pickups, kept in its service registry.</summary>
-    public static Pickups For(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        if (world.Services.Find<Pickups>() is { } found) return found;
-        var made = new Pickups(world);
-        world.Services.Add(made);
-        return made;
-    }
+    public static Pickups For(World world) => WorldAssets.For(world, w => new Pickups(w));
 
     /// <summary>A pickup that gives <paramref name="weapon"/>, showing its model.</summary>
     public SceneObject Weapon(WeaponController weapon)

@@ -181,19 +181,21 @@ public partial class EnemyController : Component
         m_WasDamagedThisFrame = false;
     }
 
-    // However the enemy goes (removed below the level, destroyed by a script), it leaves the registry: a dead entry
-    // would keep a kill-all objective from ever completing.
-    protected override void OnDestroyed()
-    {
-        if (m_EnemyManager.IsAlive() && m_EnemyManager.enemies.Contains(this)) m_EnemyManager.UnregisterEnemy(this);
-    }
-
-    /// <summary>Whether the enemy has died (its removal may still be pending).</summary>
+    /// <summary>Whether the enemy has died; its object may still be waiting out <see cref="deathDuration"/>.</summary>
     public bool isDead => m_IsDead;
 
+    // Not a death (no effect, no loot), but the enemy is gone for good: it leaves the registry, or its entry would keep
+    // a kill-all objective from ever completing.
     private void EnsureIsWithinLevelBounds()
     {
-        if (Transform.Position.Y < selfDestructYHeight) World.Destroy(SceneObject);
+        if (Transform.Position.Y >= selfDestructYHeight) return;
+        LeaveRegistry();
+        World.Destroy(SceneObject);
+    }
+
+    private void LeaveRegistry()
+    {
+        if (m_EnemyManager.IsAlive() && m_EnemyManager.enemies.Contains(this)) m_EnemyManager.UnregisterEnemy(this);
     }
 
     private void UpdateHitFlash()
@@ -256,14 +258,13 @@ public partial class EnemyController : Component
     // Every step stands on its own: a missing effect or registry must not leave the enemy half-dead.
     private void OnDie()
     {
-        if (m_IsDead) return;
         m_IsDead = true;
         if (deathVFX is not null)
         {
             var at = deathVFXSpawnPoint.Alive()?.Position ?? Transform.Position;
             World.Destroy(World.Spawn(deathVFX, at, Quaternion.Identity), k_DeathVFXLifetime);
         }
-        if (m_EnemyManager.IsAlive() && m_EnemyManager.enemies.Contains(this)) m_EnemyManager.UnregisterEnemy(this);
+        LeaveRegistry();
         if (TryDropItem()) World.Spawn(lootPrefab!, Transform.Position, Quaternion.Identity);
         World.Destroy(SceneObject, deathDuration);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Koban.Engine;
 using Koban.Engine.Audio;
 using Koban.Engine.Rendering;
@@ -117,7 +118,7 @@ public class EnemyMobile : Component
                 var module = controller.m_DetectionModule;
                 var eye = module?.detectionSourcePoint.Alive()?.Position ?? Transform.Position;
                 var attackRange = module?.attackRange ?? 0f;
-                if (System.Numerics.Vector3.Distance(targetPosition, eye) >= attackStopDistanceRatio * attackRange)
+                if (Vector3.Distance(targetPosition, eye) >= attackStopDistanceRatio * attackRange)
                     controller.SetNavDestination(targetPosition);
                 else
                     controller.SetNavDestination(Transform.Position);

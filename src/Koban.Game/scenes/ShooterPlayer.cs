@@ -96,6 +96,12 @@ public static class ShooterPlayer
     {
         var canvas = CatchScreen.AddCanvas(scene);
         canvas.SceneObject.Name = "Crosshair Canvas";
+        AddCrosshair(canvas);
+    }
+
+    /// <summary>The crosshair of <see cref="AddCrosshair(Scene)"/> on a canvas of the caller's.</summary>
+    public static void AddCrosshair(UiRoot canvas)
+    {
         var rect = CatchScreen.Place(canvas, "Crosshair", CatchScreen.Centre, Vector2.Zero, new Vector2(24f, 24f));
         var image = rect.SceneObject.Add<UiImage>();
         image.Sprite = Sprites.Cross(48, 6f, Color.White);

@@ -20,7 +20,10 @@ public partial class PlayerWeaponsManager : Component
         PutUpNew,
     }
 
-    private const int k_SlotCount = 9;
+    private const int k_SlotCount = SlotCount;
+
+    /// <summary>Number of weapon slots.</summary>
+    public const int SlotCount = 9;
 
     /// <summary>How far the pointing test looks, world units.</summary>
     private const float k_PointingDistance = 1000f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Koban.Desktop.Tests.Shooter;
 using Koban.Engine;
 using Koban.Game;
 using Koban.Game.Scenes;
@@ -12,7 +13,7 @@ namespace Koban.Desktop.Tests.Enemies;
 [Collection(WindowTestCollection.Name)]
 public sealed class EnemyPictureTests : IDisposable
 {
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("koban-enemies-").FullName;
+    private readonly PlayerViews m_Views = new();
 
     public static TheoryData<string> Views => new(Situations.Keys);
 
@@ -57,8 +58,7 @@ public sealed class EnemyPictureTests : IDisposable
 
     private static SceneObject Bot(World world) => world.FindObjectNamed(RangeScene.PatrolBotPrefix + "1")!;
 
-    private static void Place(World world, Vector3 at, float yaw) =>
-        world.Physics.Teleport(Player(world), at + new Vector3(0f, 0.02f, 0f), MathEx.Euler(0f, yaw, 0f));
+    private static void Place(World world, Vector3 at, float yaw) => PlayerViews.Place(world, at, yaw);
 
     [SkippableTheory]
     [MemberData(nameof(Views))]
@@ -66,33 +66,8 @@ public sealed class EnemyPictureTests : IDisposable
     {
         Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
         var (frames, setup) = Situations[view];
-        var path = Path.Combine(m_Folder, view + ".png");
-        var pad = new ScriptedInputDevice();
-        var (exit, world, _) = WindowRun.Run(RangeScene.SceneName, frames, [(frames, path)], before: w =>
-        {
-            w.Input.Device = pad;
-            setup(w, pad);
-        });
-        Assert.Equal(0, exit);
-        var image = PngImage.Load(path);
-        var colours = new HashSet<(byte, byte, byte)>();
-        for (var y = 0; y < image.Height; y += 9)
-            for (var x = 0; x < image.Width; x += 9)
-            {
-                var p = image[x, y];
-                colours.Add((p.R, p.G, p.B));
-            }
-        Assert.True(colours.Count > 12, $"{view}: the picture is nearly uniform ({colours.Count} colours).");
-        Assert.True(world.ErrorCount == 0, $"{view}: {world.ErrorCount} component errors.");
+        m_Views.Take(RangeScene.SceneName, view, frames, setup);
     }
 
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("KOBAN_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var f in Directory.GetFiles(m_Folder)) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), overwrite: true);
-        }
-        Directory.Delete(m_Folder, recursive: true);
-    }
+    public void Dispose() => m_Views.Dispose();
 }

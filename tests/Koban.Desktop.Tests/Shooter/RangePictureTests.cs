@@ -12,7 +12,7 @@ namespace Koban.Desktop.Tests.Shooter;
 [Collection(WindowTestCollection.Name)]
 public sealed class RangePictureTests : IDisposable
 {
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("koban-range-").FullName;
+    private readonly PlayerViews m_Views = new();
 
     public static TheoryData<string> Views => new(Situations.Keys);
 
@@ -64,6 +64,19 @@ public sealed class RangePictureTests : IDisposable
             pad.Schedule(60, p => p.SetMouseButton(MouseButton.Left, true));
         }
         ),
+        ["rifle-rounds-in-flight"] = (66, (_, pad) =>
+        {
+            pad.Schedule(1, p => p.MoveMouse(30f, 0f));
+            pad.Schedule(20, p => p.Press(Key.Digit2));
+            pad.Schedule(55, p => p.SetMouseButton(MouseButton.Left, true));
+        }
+        ),
+        ["blaster-bolt-in-flight"] = (32, (_, pad) =>
+        {
+            pad.Schedule(1, p => p.MoveMouse(30f, 0f));
+            pad.Schedule(30, p => p.SetMouseButton(MouseButton.Left, true));
+        }
+        ),
         ["area-impact"] = (191, (_, pad) =>
         {
             pad.Schedule(1, p => p.MoveMouse(101.3f, -1.5f));
@@ -74,11 +87,7 @@ public sealed class RangePictureTests : IDisposable
         ),
     };
 
-    private static void Place(World world, Vector3 at, float yaw)
-    {
-        var player = world.FindObjectsTagged(ShooterPlayer.PlayerTag)[0];
-        world.Physics.Teleport(player, at + new Vector3(0f, 0.02f, 0f), MathEx.Euler(0f, yaw, 0f));
-    }
+    private static void Place(World world, Vector3 at, float yaw) => PlayerViews.Place(world, at, yaw);
 
     [SkippableTheory]
     [MemberData(nameof(Views))]
@@ -86,35 +95,10 @@ public sealed class RangePictureTests : IDisposable
     {
         Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
         var (frames, setup) = Situations[view];
-        var path = Path.Combine(m_Folder, view + ".png");
-        var pad = new ScriptedInputDevice();
-        var (exit, world, _) = WindowRun.Run(RangeScene.SceneName, frames, [(frames, path)], before: w =>
-        {
-            w.Input.Device = pad;
-            setup(w, pad);
-        });
-        Assert.Equal(0, exit);
-        var image = PngImage.Load(path);
-        var colours = new HashSet<(byte, byte, byte)>();
-        for (var y = 0; y < image.Height; y += 9)
-            for (var x = 0; x < image.Width; x += 9)
-            {
-                var p = image[x, y];
-                colours.Add((p.R, p.G, p.B));
-            }
-        Assert.True(colours.Count > 12, $"{view}: the picture is nearly uniform ({colours.Count} colours).");
+        var (image, _) = m_Views.Take(RangeScene.SceneName, view, frames, setup);
         // The crosshair: a white cross at the centre of the screen.
         Assert.True(image.Brightness(image.Width / 2, image.Height / 2, 1) > 0.8, $"{view}: no crosshair at the centre.");
-        Assert.True(world.ErrorCount == 0, $"{view}: {world.ErrorCount} component errors.");
     }
 
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("KOBAN_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var f in Directory.GetFiles(m_Folder)) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), overwrite: true);
-        }
-        Directory.Delete(m_Folder, recursive: true);
-    }
+    public void Dispose() => m_Views.Dispose();
 }

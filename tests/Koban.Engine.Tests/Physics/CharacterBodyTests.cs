@@ -94,6 +94,36 @@ public class CharacterBodyTests
         Shapes.Near(0.5f, body.Transform.Position.Y, 1e-4f);
     }
 
+    [Theory]
+    [InlineData(0.35f, 0.3f, 1f / 60f)]
+    [InlineData(0.35f, 0.3f, 2f / 60f)]
+    [InlineData(0.35f, 0.3f, 10f / 60f)]
+    [InlineData(0.5f, 0.25f, 0.5f / 60f)]
+    [InlineData(0.35f, 0.15f, 1f / 60f)]
+    public void Climbs_a_step_at_any_speed_never_resting_on_its_edge_too_steeply(float radius, float stepHeight, float perFrame)
+    {
+        var (host, body) = Scene();
+        using var _ = host;
+        body.Radius = radius;
+        body.Height = 1.8f;
+        body.Center = new Vector3(0f, 0.9f, 0f);
+        Shapes.Box(host.World, new(3, stepHeight / 2, 0), new(2, stepHeight, 4), name: "step");
+        var frames = (int)MathF.Ceiling(2.2f / perFrame);
+        for (var i = 0; i < frames; i++)
+        {
+            body.Move(new Vector3(perFrame, -0.02f, 0));
+            var p = body.Transform.Position;
+            Assert.True(body.IsGrounded, $"frame {i}: not grounded at {p}");
+            // What a ground probe finds under the foot is something to stand on: the floor, the step, or its edge at a
+            // walkable slant, never the edge at a slant that would slide the foot back off.
+            Assert.True(host.World.Physics.CapsuleCast(p + new Vector3(0, radius, 0), p + new Vector3(0, 1.8f - radius, 0), radius,
+                -Vector3.UnitY, out var hit, body.SkinWidth + 0.05f, ignore: body), $"frame {i}: nothing under {p}");
+            Assert.True(body.IsWalkable(hit.Normal), $"frame {i}: standing on a slant of {hit.Normal} at {p}");
+        }
+        Assert.True(body.Transform.Position.X > 2.2f, $"stopped at {body.Transform.Position}");
+        Shapes.Near(stepHeight + body.SkinWidth, body.Transform.Position.Y, 2e-3f);
+    }
+
     [Fact]
     public void Slides_along_a_wall_keeping_the_motion_along_it()
     {

@@ -20,14 +20,17 @@ internal sealed class ArenaPilot
     private readonly ShooterLevel m_Level;
     private readonly Queue<Vector3> m_Route;
     private readonly bool m_Fight;
+    private readonly bool m_Dodge;
     private bool m_RifleChosen;
     private bool m_FireHeld;
+    private bool m_Cooling;
 
-    public ArenaPilot(ShooterLevel level, IEnumerable<Vector3> route, bool fight)
+    public ArenaPilot(ShooterLevel level, IEnumerable<Vector3> route, bool fight, bool dodge = true)
     {
         m_Level = level;
         m_Route = new Queue<Vector3>(route);
         m_Fight = fight;
+        m_Dodge = dodge;
         FrameProbe.Add(level.World, Decide);
     }
 
@@ -94,7 +97,7 @@ internal sealed class ArenaPilot
         m_RifleChosen = true;
 
         // Hurt: fetch a health pack if one lies about.
-        if (m_Level.Health.currentHealth < 60f && m_Level.World.FindObjectNamed("Health Pack") is { } pack)
+        if (m_Level.Health.currentHealth < 60f && m_Level.World.FindFirst<HealthPickup>() is { } pack)
         {
             input.SetButton("Fire", false);
             Face(pack.Transform.Position);
@@ -131,13 +134,17 @@ internal sealed class ArenaPilot
         var eye = m_Level.Controller.playerCamera!.Transform.Position;
         var flat = Flat(aim - eye).Length();
         s_Pitch.SetValue(m_Level.Controller, -MathF.Atan2(aim.Y - eye.Y, flat) * MathEx.Rad2Deg);
-        // An automatic weapon is held; any other is clicked, one frame down and one up.
-        var automatic = m_Level.Weapons.GetActiveWeapon()?.shootType == WeaponShootType.Automatic;
-        m_FireHeld = automatic || !m_FireHeld;
+        // An automatic weapon is held, and let go to cool when it runs dry until it is mostly full again; any other
+        // weapon is clicked, one frame down and one up.
+        var weapon = m_Level.Weapons.GetActiveWeapon();
+        if (weapon is not null && weapon.currentAmmo < 1f) m_Cooling = true;
+        if (weapon is null || weapon.currentAmmo >= 0.8f * weapon.maxAmmo) m_Cooling = false;
+        var automatic = weapon?.shootType == WeaponShootType.Automatic;
+        m_FireHeld = !m_Cooling && (automatic || !m_FireHeld);
         input.SetButton("Fire", m_FireHeld);
-        // Strafe to dodge, hold a middle distance.
-        input.SetAxis("Horizontal", MathF.Sin(time * 2.2f) > 0f ? 1f : -1f);
-        input.SetAxis("Vertical", best > 14f ? 1f : best < 7f ? -1f : 0f);
+        // Strafe to dodge (or stand and trade shots), hold a middle distance.
+        input.SetAxis("Horizontal", !m_Dodge ? 0f : MathF.Sin(time * 2.2f) > 0f ? 1f : -1f);
+        input.SetAxis("Vertical", !m_Dodge ? 0f : best > 14f ? 1f : best < 7f ? -1f : 0f);
         return true;
     }
 

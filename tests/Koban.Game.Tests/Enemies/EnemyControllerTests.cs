@@ -139,14 +139,14 @@ public class EnemyControllerTests
         Assert.Equal(1, level.Manager().numberOfEnemiesTotal);
         var explosion = level.World.FindObjectNamed("Enemy Explosion")!;
         Assert.Equal(deathPoint, explosion.Transform.Position);
-        Assert.Equal(at, level.World.FindObjectNamed("Health Pack")!.Transform.Position);
+        Assert.Equal(at, level.World.FindFirst<HealthPickup>()!.Transform.Position);
         level.Step();
         Assert.False(bot.IsAlive());
         Assert.DoesNotContain(bot.SceneObject.Get<Actor>(), level.World.FindFirst<ActorsManager>()!.actors);
         Assert.Single(removed);
         level.Step(5 * 60);
         Assert.False(explosion.IsAlive());
-        Assert.NotNull(level.World.FindObjectNamed("Health Pack"));
+        Assert.NotNull(level.World.FindFirst<HealthPickup>());
     }
 
     [Fact]
@@ -168,10 +168,15 @@ public class EnemyControllerTests
     public void An_enemy_that_falls_below_the_level_is_removed_without_effect_or_loot_and_leaves_the_registry()
     {
         EnemyController falling = null!, other = null!;
+        Objective killAll = null!;
         using var level = EnemyLevel.Create(s =>
         {
             falling = EnemyLevel.Hoverbot(s.World, new Vector3(0f, 0f, 40f));
             other = EnemyLevel.Hoverbot(s.World, new Vector3(8f, 0f, 40f));
+            s.CreateObject("Objective Manager").Add<ObjectiveManager>();
+            var objective = s.CreateObject("Kill Them All");
+            killAll = objective.Add<Objective>();
+            objective.Add<ObjectiveKillEnemies>().mustKillAllEnemies = true;
         });
         level.Step(2);
         var removed = new List<(EnemyController, int)>();
@@ -181,11 +186,16 @@ public class EnemyControllerTests
         level.Step();
         Assert.False(falling.IsAlive());
         Assert.Null(level.World.FindObjectNamed("Enemy Explosion"));
-        Assert.Null(level.World.FindObjectNamed("Health Pack"));
+        Assert.Null(level.World.FindFirst<HealthPickup>());
         // Gone for good: a kill-all count must not wait for it.
         Assert.Equal([(falling, 1)], removed);
         Assert.Equal([other], level.Manager().enemies);
         Assert.Equal(2, level.Manager().numberOfEnemiesTotal);
+        // With the other one killed, "kill them all" is done.
+        Assert.False(killAll.isCompleted);
+        EnemyLevel.Hit(other, 1000f, level.Player);
+        level.Step();
+        Assert.True(killAll.isCompleted);
     }
 
     [Fact]
@@ -233,6 +243,9 @@ public class EnemyControllerTests
         }, withPlayer: false);
         var weapons = new List<WeaponController>();
         var shots = new List<(float Time, WeaponController Weapon)>();
+        var attacks = 0;
+        level.Step();
+        bare.onAttack.Add(() => attacks++);
         FrameProbe.Add(level.World, () =>
         {
             if (weapons.Count == 0) weapons.AddRange(bare.SceneObject.FindAllInChildren<WeaponController>());
@@ -242,6 +255,7 @@ public class EnemyControllerTests
         level.Step(60 * 5);
         // The first choice at start-up counts as a swap too; each shot is more than a second after the one before.
         Assert.True(shots.Count >= 4);
+        Assert.Equal(shots.Count, attacks);
         Assert.True(shots[0].Time > 1f);
         for (var i = 0; i < shots.Count; i++)
         {

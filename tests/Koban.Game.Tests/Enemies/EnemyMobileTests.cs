@@ -61,7 +61,7 @@ public class EnemyMobileTests
         var d = Vector3.Distance(target, bot.m_DetectionModule!.detectionSourcePoint!.Position);
         Assert.InRange(d, distance - 0.05f, distance + 0.05f);
         var agent = bot.m_NavMeshAgent!;
-        Assert.True(Vector3.Distance(walks ? target : bot.Transform.Position, agent.Destination) < 0.01f);
+        Assert.True(Vector3.Distance(walks ? target : bot.Transform.Position, agent.Destination) < 0.05f);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class EnemyTurretTests
         var shots = new List<float>();
         turret.GetCurrentWeapon()!.onShoot.Add(() => shots.Add(level.World.Clock.Time));
         var aims = new List<(float Time, Quaternion Pivot, Quaternion Wanted)>();
-        AfterFrameProbe.Add(level.World, () =>
+        FrameProbe.AddAfter(level.World, () =>
         {
             if (behaviour.aiState != EnemyTurret.AIState.Attack) return;
             var offset = EnemyLevel.Field<EnemyTurret, Quaternion>(behaviour, "m_RotationWeaponForwardToPivot");
@@ -55,13 +55,13 @@ public class EnemyTurretTests
         using var level = EnemyLevel.Create(s =>
         {
             // Made before the turret: it sees the pivot as the animation posed it, before the turret's own step.
-            AfterFrameProbe.Add(s.World, () => animated.Add(turret.SceneObject.Get<EnemyTurret>()!.turretPivot!.Rotation));
+            FrameProbe.AddAfter(s.World, () => animated.Add(turret.SceneObject.Get<EnemyTurret>()!.turretPivot!.Rotation));
             turret = EnemyLevel.Turret(s.World, new Vector3(0f, 0f, 15f), 180f);
         });
         var behaviour = turret.SceneObject.Get<EnemyTurret>()!;
         turret.SceneObject.Get<DetectionModule>()!.knownTargetTimeout = 0.2f;
         var final = new List<(float Time, Quaternion Pivot, EnemyTurret.AIState State)>();
-        AfterFrameProbe.Add(level.World, () => final.Add((level.World.Clock.Time, behaviour.turretPivot!.Rotation, behaviour.aiState)));
+        FrameProbe.AddAfter(level.World, () => final.Add((level.World.Clock.Time, behaviour.turretPivot!.Rotation, behaviour.aiState)));
         level.Step(120);
         Assert.Equal(EnemyTurret.AIState.Attack, behaviour.aiState);
         level.World.Physics.Teleport(level.Player, new Vector3(0f, 0.02f, -40f));
@@ -95,7 +95,7 @@ public class EnemyTurretTests
         var behaviour = turret.SceneObject.Get<EnemyTurret>()!;
         var muzzle = turret.GetCurrentWeapon()!.weaponMuzzle!;
         var checks = 0;
-        AfterFrameProbe.Add(level.World, () =>
+        FrameProbe.AddAfter(level.World, () =>
         {
             var q = behaviour.turretPivot!.Rotation;
             Assert.Equal(1f, q.Length(), 3);

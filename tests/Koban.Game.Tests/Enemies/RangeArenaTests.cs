@@ -78,11 +78,13 @@ public class RangeArenaTests(ITestOutputHelper output)
         Assert.True(diedAt - arrived < 45f);
     }
 
-    [Fact]
-    public void A_player_who_fights_with_the_arsenal_clears_the_arena_and_the_turret_waits_out_its_delay()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_who_fights_with_the_arsenal_clears_the_arena_and_the_turret_waits_out_its_delay(bool dodge)
     {
         using var level = ShooterLevel.Range();
-        var pilot = new ArenaPilot(level, ArenaPilot.WayIn, fight: true);
+        var pilot = new ArenaPilot(level, ArenaPilot.WayIn, fight: true, dodge);
         level.Step();
         var enemies = Enemies(level).ToList();
         var turret = enemies.Single(e => e.SceneObject.Get<EnemyTurret>() is not null);
@@ -115,7 +117,7 @@ public class RangeArenaTests(ITestOutputHelper output)
                 Report($"{level.World.Clock.Time:F1} s at {level.Position} health {level.Health.currentHealth:F0} weapon {level.Weapons.GetActiveWeapon()?.weaponName} ammo {level.Weapons.GetActiveWeapon()?.currentAmmo:F1} pointing {level.Weapons.isPointingAtEnemy} target {pilot.Target?.Name} enemies {string.Join(" ", Enemies(level).Select(e => $"{e.Name}@{e.Transform.Position}:{e.SceneObject.Get<Health>()!.currentHealth:F0}"))}");
         }
         var packs = level.World.FindAll<HealthPickup>().Count;
-        Report($"fight: killed {kills.Count} ({string.Join(", ", kills.Select(k => $"{k.Name} at {k.Time:F1} s"))}), fight from {firstDetection:F1} s to {(kills.Count > 0 ? kills[^1].Time : float.NaN):F1} s, health left {level.Health.currentHealth:F0} (lowest {lowest:F0}, healed {healed:F0}), loot dropped {loot.Count}, packs left {packs}");
+        Report($"fight{(dodge ? ", dodging" : ", standing to shoot")}: killed {kills.Count} ({string.Join(", ", kills.Select(k => $"{k.Name} at {k.Time:F1} s"))}), fight from {firstDetection:F1} s to {(kills.Count > 0 ? kills[^1].Time : float.NaN):F1} s, health left {level.Health.currentHealth:F0} (lowest {lowest:F0}, healed {healed:F0}), loot dropped {loot.Count}, packs left {packs}");
         Report($"turret: detected at {turretDetected:F3} s, first shot at {turretFirstShot:F3} s, delay {turretFirstShot - turretDetected:F3} s");
         Assert.Equal(3, kills.Count);
         Assert.Equal(2, loot.Count);

@@ -130,6 +130,22 @@ public class MovementTests
     }
 
     [Theory]
+    [InlineData(0, false)]
+    [InlineData(6, false)]
+    [InlineData(12, true)]
+    [InlineData(120, true)]
+    public void The_ground_counts_from_a_fifth_of_a_second_of_game_time_on_so_a_level_loaded_later_jumps_at_once(int framesBefore, bool jumps)
+    {
+        // The last jump counts as made at time 0: only a level that is the game's first scene waits out the 0.2 s.
+        using var level = ShooterLevel.Create(framesBefore: framesBefore);
+        var record = Record(level);
+        level.Input.PressButton("Jump");
+        level.Step(2);
+        Assert.Equal(jumps, record[0].Jumped);
+        Assert.Equal(jumps, record[0].V.Y == 9f);
+    }
+
+    [Theory]
     [InlineData(false, 10f)]
     [InlineData(true, 20f)]
     public void In_the_air_the_horizontal_speed_is_capped_and_gravity_adds_twenty_per_second(bool sprint, float cap)

@@ -81,20 +81,30 @@ public class RangeTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(0.3f, true)]
-    [InlineData(0.6f, false)]
-    public void The_low_step_is_walked_up_and_the_high_one_needs_a_jump(float height, bool walks)
+    [InlineData(0.3f, 1f, true)]
+    [InlineData(0.3f, 0.5f, true)]
+    [InlineData(0.3f, 0.2f, true)]
+    [InlineData(0.3f, 0.1f, true)]
+    [InlineData(0.6f, 1f, false)]
+    [InlineData(0.6f, 0.2f, false)]
+    public void The_low_step_is_walked_up_at_any_speed_and_the_high_one_needs_a_jump(float height, float stick, bool walks)
     {
         using var level = ShooterLevel.Range();
         level.Step();
         var step = height < 0.5f ? RangeScene.LowStep : RangeScene.HighStep;
         level.World.Physics.Teleport(level.Player, new Vector3(step.X, 0.02f, step.Z - 3.5f));
         level.Step(15);
-        // The step's front is 2 units ahead and it is 3 deep: at full speed the player is on it after 0.2 s.
-        level.Input.SetAxis("Vertical", 1f);
-        level.Step(20);
+        // The step's front is 2 units ahead and it is 3 deep: walk until the player would stand over its middle.
+        var grounded = new List<bool>();
+        FrameProbe.Add(level.World, () => grounded.Add(level.Controller.isGrounded));
+        level.Input.SetAxis("Vertical", stick);
+        for (var frames = (int)MathF.Ceiling(3.5f / (10f * stick) * 60f) + 30; frames > 0 && level.Position.Z < step.Z; frames--) level.Step();
+        output.WriteLine($"at {level.Position} after walking at {10f * stick} units/s");
         Assert.Equal(walks, level.Position.Y > height - 0.05f && level.Controller.isGrounded);
+        // Walking up the low step never leaves the ground, whatever the speed.
+        Assert.All(grounded, Assert.True);
         if (walks) return;
+        Assert.True(level.Position.Z < step.Z - 1.5f);
         level.World.Physics.Teleport(level.Player, new Vector3(step.X, 0.02f, step.Z - 2.5f));
         level.Input.SetAxis("Vertical", 0.3f);
         level.Input.Press(Key.Space);

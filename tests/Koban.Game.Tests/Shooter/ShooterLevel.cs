@@ -41,11 +41,15 @@ internal sealed class ShooterLevel : IDisposable
 
     public Vector3 Position => Player.Transform.Position;
 
-    /// <summary>A level of floor, extra geometry from <paramref name="build"/>, and the player with <paramref name="weapons"/> (none: no player).</summary>
+    /// <summary>
+    /// A level of floor, extra geometry from <paramref name="build"/>, and the player with <paramref name="weapons"/> (none: no player),
+    /// loaded after <paramref name="framesBefore"/> frames of an empty world (the game clock starts at 0), with its device data in <paramref name="dataDirectory"/> (a fresh one when null).
+    /// </summary>
     public static ShooterLevel Create(Action<Scene>? build = null, Func<World, IEnumerable<WeaponController>>? weapons = null,
-        bool withPlayer = true, ulong seed = 1)
+        bool withPlayer = true, ulong seed = 1, int framesBefore = 0, string? dataDirectory = null)
     {
-        var level = new ShooterLevel(new TestHost(seed, Dt));
+        var level = new ShooterLevel(new TestHost(seed, Dt, dataDirectory: dataDirectory));
+        level.Step(framesBefore);
         level.Host.Load("Test Level", scene =>
         {
             scene.CreateObject("Game Flow").Add<GameFlowManager>();

@@ -159,4 +159,38 @@ public class WeaponFeedbackTests
         Assert.InRange(heights.Max(h => h.Y), 2.49f, 2.5f);
         Assert.InRange(heights.Min(h => h.Y), 2f, 2.01f);
     }
+
+    [Theory]
+    [InlineData(0, 3f)]
+    [InlineData(1, 2.5f)]
+    [InlineData(2, 1.2f)]
+    public void A_players_round_stretches_its_streak_back_along_the_flight_up_to_its_tracer_length(int slot, float tracer)
+    {
+        using var level = ShooterLevel.Create(withPlayer: false);
+        level.Step();
+        var gun = level.World.CreateObject("Gun").Add<WeaponController>();
+        var template = Arsenal.For(level.World).All[slot].projectilePrefab!;
+        var flight = template.SceneObject.Get<ProjectileStandard>()!;
+        // The flight is untouched: the sweep still runs from the root to a tip 0.25 ahead with the same radius.
+        Assert.Equal(0.25f, flight.tip!.LocalPosition.Z, 5);
+        Assert.Equal(0.02f, flight.radius);
+        var muzzle = new Vector3(0f, 30f, 0f);
+        var round = level.World.Spawn(template, muzzle, Quaternion.Identity);
+        round.Shoot(gun);
+        var streak = round.Transform.FindChild("Streak")!;
+        var front = streak.LocalPosition.Z + streak.LocalScale.Y;
+        var lengths = new List<float>();
+        for (var frame = 0; frame < 20 && round.IsAlive(); frame++)
+        {
+            level.Step();
+            var length = streak.LocalScale.Y * 2f;
+            lengths.Add(length);
+            var travelled = Vector3.Distance(round.Transform.Position, muzzle);
+            // Never longer than the way flown, so it never reaches back past the muzzle; its front stays at the round's head.
+            Assert.True(length <= MathF.Max(travelled, 0.7f) + 1e-4f, $"frame {frame}: {length} long after {travelled}");
+            Assert.Equal(front, streak.LocalPosition.Z + streak.LocalScale.Y, 4);
+        }
+        Assert.Equal(tracer, lengths[^1], 4);
+        Assert.Equal(flight.speed * 20f * ShooterLevel.Dt, round.Transform.Position.Z - muzzle.Z, 2);
+    }
 }

@@ -36,6 +36,6 @@ public sealed partial class RangeScene : IGameScene
         BuildArena(scene);
         var player = ShooterPlayer.Create(scene, Vector3.Zero, 0f, Arsenal.For(world).All);
         player.Get<PlayerCharacterController>()!.recievesFallDamage = true;
-        ShooterPlayer.AddCrosshair(scene);
+        AddHud(scene);
     }
 }

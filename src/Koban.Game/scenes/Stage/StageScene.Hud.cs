@@ -18,6 +18,6 @@ public sealed partial class StageScene
     private static void BuildHud(Scene scene, GameFlowManager flow)
     {
         ShooterHud.Create(scene, flow);
-        ShooterPlayer.AddCrosshair(scene);
+        PlayerHud.Create(scene);
     }
 }

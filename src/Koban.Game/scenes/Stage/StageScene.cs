@@ -35,7 +35,9 @@ public sealed partial class StageScene : IGameScene
         light.Shadows = LightShadows.Soft;
 
         var flow = AddManagers(scene);
+        var layoutFrom = scene.Roots.Count;
         BuildLayout(scene);
+        CombineLevel(scene, layoutFrom);
         BuildEnemies(scene);
         var player = ShooterPlayer.Create(scene, PlayerStart, 0f, [Arsenal.For(world).Blaster]);
         player.Get<PlayerCharacterController>()!.recievesFallDamage = true;

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Koban.Engine;
+using Koban.Engine.Hosting;
+using Koban.Engine.Rendering;
+using Koban.Game.Assets;
+
+namespace Koban.Game.Scenes;
+
+/// <summary>
+/// The shooter's stress level: a large open arena with the invincible player in the middle and 200 enemies around
+/// them, 100 hoverbots on two rings and 100 turrets on pedestals on an outer ring, all in sight of the player and in
+/// range, so they all fire and about a thousand rounds are in flight. The run prints its frame time figures at the end.
+/// </summary>
+public sealed partial class ArenaScene : IGameScene
+{
+    public const string SceneName = "Arena";
+
+    public string Name => SceneName;
+
+    public void Build(Scene scene)
+    {
+        var world = scene.World;
+        FrameTimings.Enable(world);
+        world.Rendering.ShadowQuality = ShadowQuality.All;
+        world.Rendering.AmbientColor = new Color(0.36f, 0.38f, 0.44f);
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(58f, 130f, 0f);
+        var light = sun.Add<Light>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.1f;
+        light.Shadows = LightShadows.Soft;
+
+        AddManagers(scene);
+        BuildLayout(scene);
+        BuildEnemies(scene);
+        var player = ShooterPlayer.Create(scene, Vector3.Zero, 0f, Arsenal.For(world).All);
+        player.Get<Health>()!.invincible = true;
+        ShooterPlayer.AddCrosshair(scene);
+    }
+}
