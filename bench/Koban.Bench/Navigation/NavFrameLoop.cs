@@ -109,6 +109,9 @@ public static class NavFrameLoop
             obj.Transform.Position = NavLevel.RandomPoint(grid, rng);
             agents[i] = obj.Add<NavAgent>();
         }
+        // As a loading screen would: the bake's garbage is not collected in a frame of the chase.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var wall = new double[frames];
         var cpu = new double[frames];
         var clock = new Stopwatch();

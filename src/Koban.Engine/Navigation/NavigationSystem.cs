@@ -27,7 +27,7 @@ public sealed partial class NavigationSystem : WorldSystem
     }
 
     /// <summary>
-    /// Grid nodes all path searches of one frame may expand together; default 4096 (about 0.2 ms). A search that
+    /// Grid nodes all path searches of one frame may expand together; default 4096 (a fraction of a millisecond). A search that
     /// needs more goes on in the next frames. Immediate queries (<see cref="NavGrid.FindPath"/>,
     /// <see cref="NavAgent.CalculatePath"/>) are not counted.
     /// </summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Koban.Engine.Navigation;
 using Koban.Engine.Physics;
+using Koban.Engine.Testing;
 using Koban.Engine.Tests.Physics;
 
 namespace Koban.Engine.Tests.Navigation;
@@ -40,6 +41,26 @@ internal static class Levels
             var top = 2f - 0.25f * k;
             Shapes.Box(w, new(12 + 0.4f * (k - 0.5f), top / 2f, 0), new(0.4f, top, 4), name: $"step {k}");
         }
+    }
+
+    /// <summary>A test host with the 30 × 30 floor, what <paramref name="build"/> adds, and a navigation surface.</summary>
+    public static (TestHost Host, NavSurface Surface) Host(Action<World>? build = null)
+    {
+        var host = new TestHost();
+        Floor(host.World);
+        build?.Invoke(host.World);
+        return (host, Surface(host.World));
+    }
+
+    /// <summary>An agent on a new object at <paramref name="at"/>, facing <paramref name="yaw"/> degrees.</summary>
+    public static NavAgent Agent(World w, Vector3 at, float yaw = 90f, string name = "agent", float radius = 0.5f)
+    {
+        var obj = w.CreateObject(name);
+        obj.Transform.Position = at;
+        obj.Transform.Rotation = MathEx.Euler(0, yaw, 0);
+        var agent = obj.Add<NavAgent>();
+        agent.Radius = radius;
+        return agent;
     }
 
     public static NavSurface Surface(World w, NavBakeSettings? settings = null)

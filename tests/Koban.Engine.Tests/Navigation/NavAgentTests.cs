@@ -10,22 +10,6 @@ public class NavAgentTests
     /// <summary>What an agent did in each frame.</summary>
     private sealed record Frame(Vector3 Position, Vector3 Velocity, float Yaw, float Remaining);
 
-    private static (TestHost Host, NavSurface Surface) Level(Action<World>? build = null)
-    {
-        var host = new TestHost();
-        Levels.Floor(host.World);
-        build?.Invoke(host.World);
-        return (host, Levels.Surface(host.World));
-    }
-
-    private static NavAgent Agent(World w, Vector3 at, float yaw = 90f, string name = "agent")
-    {
-        var obj = w.CreateObject(name);
-        obj.Transform.Position = at;
-        obj.Transform.Rotation = MathEx.Euler(0, yaw, 0);
-        return obj.Add<NavAgent>();
-    }
-
     private static float Yaw(NavAgent a)
     {
         var f = a.Transform.Forward;
@@ -46,10 +30,10 @@ public class NavAgentTests
     [Fact]
     public void Reaches_a_target_behind_a_wall_without_leaving_walkable_ground()
     {
-        var (host, surface) = Level(w => Levels.Wall(w));
+        var (host, surface) = Levels.Host(w => Levels.Wall(w));
         using var _ = host;
         var wall = host.World.FindObjectNamed("wall")!.Get<Koban.Engine.Physics.BoxCollider>()!;
-        var agent = Agent(host.World, new(-5, 0, 1));
+        var agent = Levels.Agent(host.World, new(-5, 0, 1));
         Assert.True(agent.SetDestination(new(5, 0, 1)));
         Assert.True(agent.PathPending);
         Assert.Equal(float.PositiveInfinity, agent.RemainingDistance);
@@ -73,10 +57,10 @@ public class NavAgentTests
     [InlineData(false)]
     public void Keeps_to_its_speed_acceleration_and_angular_speed(bool walkWhileTurning)
     {
-        var (host, _) = Level(w => Levels.Wall(w));
+        var (host, _) = Levels.Host(w => Levels.Wall(w));
         using var __ = host;
         // Facing away from its way (−x), so it has to turn first.
-        var agent = Agent(host.World, new(-5, 0, 1), yaw: -90f);
+        var agent = Levels.Agent(host.World, new(-5, 0, 1), yaw: -90f);
         agent.Speed = 3f;
         agent.Acceleration = 4f;
         agent.AngularSpeed = 90f;
@@ -118,9 +102,9 @@ public class NavAgentTests
     [InlineData(4f)]
     public void Stops_at_the_stopping_distance(float stoppingDistance)
     {
-        var (host, _) = Level();
+        var (host, _) = Levels.Host();
         using var __ = host;
-        var agent = Agent(host.World, new(-6, 0, 0.1f));
+        var agent = Levels.Agent(host.World, new(-6, 0, 0.1f));
         agent.StoppingDistance = stoppingDistance;
         agent.SetDestination(new(6, 0, 0.1f));
         Run(host, agent, 8f);
@@ -134,11 +118,11 @@ public class NavAgentTests
     [Fact]
     public void An_agent_on_a_ramp_walks_up_to_the_upper_floor()
     {
-        var (host, surface) = Level(w => Levels.RampAndPlatform(w, 30f));
+        var (host, surface) = Levels.Host(w => Levels.RampAndPlatform(w, 30f));
         using var __ = host;
-        var walker = Agent(host.World, new(-6, 0, 0), name: "floor walker");
+        var walker = Levels.Agent(host.World, new(-6, 0, 0), name: "floor walker");
         // The second agent starts part way up the ramp.
-        var climber = Agent(host.World, new(3.5f, 1, 0.3f), name: "ramp climber");
+        var climber = Levels.Agent(host.World, new(3.5f, 1, 0.3f), name: "ramp climber");
         walker.SetDestination(new(-6, 0, 6));
         climber.SetDestination(new(10, 2, 0));
         host.Step();
@@ -158,9 +142,9 @@ public class NavAgentTests
     [Fact]
     public void An_unreachable_destination_leaves_the_agent_at_the_nearest_reachable_point()
     {
-        var (host, _) = Level(w => Levels.RampAndPlatform(w, 60f));
+        var (host, _) = Levels.Host(w => Levels.RampAndPlatform(w, 60f));
         using var __ = host;
-        var agent = Agent(host.World, new(-4, 0, 0));
+        var agent = Levels.Agent(host.World, new(-4, 0, 0));
         agent.SetDestination(new(10, 2, 0));
         Run(host, agent, 9f);
 
@@ -175,8 +159,8 @@ public class NavAgentTests
     /// <summary>An agent two seconds into a 20-unit walk along x on an open floor, at full speed.</summary>
     private static (TestHost Host, NavAgent Agent) Cruising()
     {
-        var (host, _) = Level();
-        var agent = Agent(host.World, new(-10, 0, 0.1f));
+        var (host, _) = Levels.Host();
+        var agent = Levels.Agent(host.World, new(-10, 0, 0.1f));
         agent.SetDestination(new(10, 0, 0.1f));
         Run(host, agent, 2f);
         return (host, agent);
@@ -246,9 +230,9 @@ public class NavAgentTests
     [Fact]
     public void Warp_places_the_agent_on_the_ground_and_drops_its_path()
     {
-        var (host, _) = Level(w => Levels.Wall(w));
+        var (host, _) = Levels.Host(w => Levels.Wall(w));
         using var __ = host;
-        var agent = Agent(host.World, new(-5, 0.7f, 0));
+        var agent = Levels.Agent(host.World, new(-5, 0.7f, 0));
         host.Step();
         Shapes.Near(new Vector3(-5, 0, 0), agent.Transform.Position, 2e-3f);
         agent.SetDestination(new(5, 0, 0));
@@ -274,9 +258,9 @@ public class NavAgentTests
     [Fact]
     public void Chasing_a_moving_destination_set_every_frame_keeps_up()
     {
-        var (host, surface) = Level(w => Levels.Wall(w));
+        var (host, surface) = Levels.Host(w => Levels.Wall(w));
         using var _ = host;
-        var agent = Agent(host.World, new(-5, 0, -3));
+        var agent = Levels.Agent(host.World, new(-5, 0, -3));
         agent.Speed = 4f;
         var target = new Vector3(5, 0, -3);
         for (var i = 0; i < 300; i++)
@@ -293,7 +277,7 @@ public class NavAgentTests
     [Fact]
     public void Following_a_target_up_a_ramp_down_stairs_and_back_up_them()
     {
-        var (host, surface) = Level(w =>
+        var (host, surface) = Levels.Host(w =>
         {
             // Room beyond the stairs' foot.
             Levels.Floor(w, 44f);
@@ -301,7 +285,7 @@ public class NavAgentTests
             Levels.Stairs(w);
         });
         using var __ = host;
-        var agent = Agent(host.World, new(-8, 0, 4));
+        var agent = Levels.Agent(host.World, new(-8, 0, 4));
         agent.Speed = 3f;
         // The target walks at 2 units per second: up the ramp, over the upper floor, down the stairs, and back up
         // them to stand on the upper floor.
@@ -339,9 +323,9 @@ public class NavAgentTests
     [Fact]
     public void Baking_again_after_the_level_changed_reroutes_the_agent()
     {
-        var (host, surface) = Level();
+        var (host, surface) = Levels.Host();
         using var __ = host;
-        var agent = Agent(host.World, new(-5, 0, 1));
+        var agent = Levels.Agent(host.World, new(-5, 0, 1));
         agent.SetDestination(new(5, 0, 1));
         host.Step();
         Assert.Equal(2, agent.Path.Corners.Count);
@@ -358,14 +342,14 @@ public class NavAgentTests
     {
         static List<Vector3> Trace()
         {
-            var (host, _) = Level(w =>
+            var (host, _) = Levels.Host(w =>
             {
                 Levels.Wall(w);
                 Levels.RampAndPlatform(w, 30f);
             });
             using var __ = host;
-            var a = Agent(host.World, new(-5, 0, 1));
-            var b = Agent(host.World, new(-7, 0, -4), yaw: 0f);
+            var a = Levels.Agent(host.World, new(-5, 0, 1));
+            var b = Levels.Agent(host.World, new(-7, 0, -4), yaw: 0f);
             a.SetDestination(new(10, 2, 0));
             b.SetDestination(new(5, 0, 3));
             var trace = new List<Vector3>();
@@ -386,7 +370,7 @@ public class NavAgentTests
     {
         using var host = new TestHost();
         Levels.Floor(host.World);
-        var agent = Agent(host.World, new(0, 0, 0));
+        var agent = Levels.Agent(host.World, new(0, 0, 0));
         Assert.False(agent.SetDestination(new(3, 0, 0)));
         Assert.False(agent.Warp(new(1, 0, 0)));
         host.Step(10);

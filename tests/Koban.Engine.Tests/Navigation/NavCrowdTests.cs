@@ -9,23 +9,6 @@ namespace Koban.Engine.Tests.Navigation;
 /// <summary>Agents among other agents and obstacles, and agents' searches under the navigation system's budget.</summary>
 public class NavCrowdTests
 {
-    private static (TestHost Host, NavSurface Surface) Level(Action<World>? build = null)
-    {
-        var host = new TestHost();
-        Levels.Floor(host.World);
-        build?.Invoke(host.World);
-        return (host, Levels.Surface(host.World));
-    }
-
-    private static NavAgent Agent(World w, Vector3 at, float radius = 0.5f, string name = "agent")
-    {
-        var obj = w.CreateObject(name);
-        obj.Transform.Position = at;
-        var agent = obj.Add<NavAgent>();
-        agent.Radius = radius;
-        return agent;
-    }
-
     private static float FlatDistance(Vector3 a, Vector3 b) => NavBakeSettings.Flat(a - b).Length();
 
     [Theory]
@@ -34,10 +17,10 @@ public class NavCrowdTests
     [InlineData(0.5f, 0.5f, 10, 60)]
     public void Two_agents_sent_to_one_point_end_apart_by_their_radii(float radiusA, float radiusB, int priorityA, int priorityB)
     {
-        var (host, _) = Level();
+        var (host, _) = Levels.Host();
         using var __ = host;
-        var a = Agent(host.World, new(-6, 0, 0.5f), radiusA, "a");
-        var b = Agent(host.World, new(6, 0, -0.5f), radiusB, "b");
+        var a = Levels.Agent(host.World, new(-6, 0, 0.5f), name: "a", radius: radiusA);
+        var b = Levels.Agent(host.World, new(6, 0, -0.5f), name: "b", radius: radiusB);
         a.AvoidancePriority = priorityA;
         b.AvoidancePriority = priorityB;
         var point = new Vector3(0, 0, 0);
@@ -59,7 +42,7 @@ public class NavCrowdTests
     public void A_crowd_squeezing_past_a_wall_keeps_to_walkable_ground_and_ends_apart()
     {
         // The way from one side of the wall to the other is round its ends; a block narrows the gap at one end.
-        var (host, surface) = Level(w =>
+        var (host, surface) = Levels.Host(w =>
         {
             Levels.Wall(w);
             Shapes.Box(w, new(0, 1, 8.5f), new(1, 2, 1), name: "block");
@@ -68,7 +51,7 @@ public class NavCrowdTests
         var agents = new List<NavAgent>();
         for (var i = 0; i < 4; i++)
             for (var k = 0; k < 4; k++)
-                agents.Add(Agent(host.World, new(-9 + i * 1.2f, 0, -2 + k * 1.2f), name: $"agent {i} {k}"));
+                agents.Add(Levels.Agent(host.World, new(-9 + i * 1.2f, 0, -2 + k * 1.2f), name: $"agent {i} {k}"));
         var point = new Vector3(6, 0, 2);
         var grid = surface.Grid;
         for (var frame = 0; frame < 900; frame++)
@@ -96,7 +79,7 @@ public class NavCrowdTests
     [InlineData(true)]
     public void An_agent_keeps_clear_of_a_character_body_or_an_obstacle(bool characterBody)
     {
-        var (host, _) = Level();
+        var (host, _) = Levels.Host();
         using var __ = host;
         var player = host.World.CreateObject("player");
         player.Transform.Position = new Vector3(3, 0, 0);
@@ -104,8 +87,8 @@ public class NavCrowdTests
         if (characterBody) radius = player.Add<CharacterBody>().Radius = 0.4f;
         else radius = player.Add<NavObstacle>().Radius = 0.8f;
         // One walks to the player, one walks through where the player stands.
-        var chaser = Agent(host.World, new(-4, 0, 0), name: "chaser");
-        var passer = Agent(host.World, new(3, 0, -5), name: "passer");
+        var chaser = Levels.Agent(host.World, new(-4, 0, 0), name: "chaser");
+        var passer = Levels.Agent(host.World, new(3, 0, -5), name: "passer");
         passer.SetDestination(new(3, 0, 5));
         var closest = float.PositiveInfinity;
         for (var frame = 0; frame < 480; frame++)
@@ -162,12 +145,12 @@ public class NavCrowdTests
     [Fact]
     public void Searches_wait_for_the_frame_budget_and_give_the_same_paths()
     {
-        var (host, _) = Level(w => Levels.Wall(w));
+        var (host, _) = Levels.Host(w => Levels.Wall(w));
         using var __ = host;
         var nav = host.World.Navigation;
         nav.SearchBudget = 150;
         var agents = new List<NavAgent>();
-        for (var i = 0; i < 6; i++) agents.Add(Agent(host.World, new(-8, 0, -5 + i * 2f), name: $"agent {i}"));
+        for (var i = 0; i < 6; i++) agents.Add(Levels.Agent(host.World, new(-8, 0, -5 + i * 2f), name: $"agent {i}"));
         // Placed first, so the paths below start where the searches do.
         host.Step();
         var expected = new List<IReadOnlyList<Vector3>>();
@@ -206,13 +189,13 @@ public class NavCrowdTests
     [Fact]
     public void A_waiting_search_is_dropped_with_the_path_and_the_agent()
     {
-        var (host, _) = Level(w => Levels.Wall(w));
+        var (host, _) = Levels.Host(w => Levels.Wall(w));
         using var __ = host;
         var nav = host.World.Navigation;
         nav.SearchBudget = 20;
-        var a = Agent(host.World, new(-8, 0, 0), name: "a");
-        var b = Agent(host.World, new(-8, 0, 3), name: "b");
-        var c = Agent(host.World, new(-8, 0, -3), name: "c");
+        var a = Levels.Agent(host.World, new(-8, 0, 0), name: "a");
+        var b = Levels.Agent(host.World, new(-8, 0, 3), name: "b");
+        var c = Levels.Agent(host.World, new(-8, 0, -3), name: "c");
         host.Step();
         a.SetDestination(new(8, 0, 0));
         b.SetDestination(new(8, 0, 3));
@@ -234,10 +217,10 @@ public class NavCrowdTests
     [Fact]
     public void A_crowd_chasing_a_moving_point_allocates_nothing_per_frame()
     {
-        var (host, _) = Level(w => Levels.Wall(w));
+        var (host, _) = Levels.Host(w => Levels.Wall(w));
         using var __ = host;
         var agents = new List<NavAgent>();
-        for (var i = 0; i < 20; i++) agents.Add(Agent(host.World, new(-10 + i % 5 * 1.5f, 0, -8 + i / 5 * 1.5f)));
+        for (var i = 0; i < 20; i++) agents.Add(Levels.Agent(host.World, new(-10 + i % 5 * 1.5f, 0, -8 + i / 5 * 1.5f)));
         var player = host.World.CreateObject("player");
         player.Add<CharacterBody>();
         void Chase(int frames)
