@@ -13,7 +13,7 @@ internal static class WindowRun
             ? "No display: run the window tests under xvfb-run (with LIBGL_ALWAYS_SOFTWARE=1)."
             : null;
 
-    public static (int Exit, World World, RenderStatistics Stats) Run(string scene, int frames, IReadOnlyList<(long Frame, string Path)> screenshots, int frameCap = 0, Action<World>? before = null, int warmUpFrames = RenderStatistics.DefaultWarmUpFrames)
+    public static (int Exit, World World, RenderStatistics Stats) Run(string scene, int frames, IReadOnlyList<(long Frame, string Path)> screenshots, int frameCap = 0, Action<World>? before = null, int warmUpFrames = RenderStatistics.DefaultWarmUpFrames, int width = 1280, int height = 720)
     {
         var world = new World(new WorldOptions { Seed = 7, Headless = false, DataDirectory = Directory.CreateTempSubdirectory("koban-window-").FullName });
         world.Log.AddSink(Console.Out);
@@ -24,6 +24,8 @@ internal static class WindowRun
         var exit = DesktopHost.Run(world, new DesktopOptions
         {
             Frames = frames,
+            Width = width,
+            Height = height,
             FrameCap = frameCap,
             FixedDelta = 1f / 60f,
             Screenshots = screenshots,

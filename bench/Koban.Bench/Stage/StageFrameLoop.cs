@@ -25,23 +25,9 @@ public static class StageFrameLoop
 
     public static int Run(string[] args)
     {
-        var frames = 3600;
-        var runs = 3;
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
-            {
-                case "--frames":
-                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--runs":
-                    runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                default:
-                    Console.Error.WriteLine($"Unknown option {args[i]}; use --frames N --runs N.");
-                    return 2;
-            }
-        }
+        var options = new Dictionary<string, int> { ["frames"] = 3600, ["runs"] = 3 };
+        if (!FrameLoopOptions.TryRead(args, options)) return 2;
+        var (frames, runs) = (options["frames"], options["runs"]);
         Console.WriteLine("run   mean ms   p99 ms  worst ms  B/frame  quiet frames  B/quiet frame  enemies  seeing the player");
         for (var run = 1; run <= runs; run++)
         {

@@ -8,7 +8,7 @@ namespace Koban.Engine.UI;
 /// Roots draw in <see cref="SortOrder"/> (then creation order), each tree in hierarchy order, so later elements
 /// lie on top and take the pointer first.
 /// </summary>
-public sealed class UiRoot : Component
+public sealed partial class UiRoot : Component
 {
     public UiRootSpace Space { get; set; } = UiRootSpace.Screen;
 

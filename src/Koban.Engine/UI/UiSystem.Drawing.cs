@@ -21,6 +21,7 @@ public sealed partial class UiSystem
         var now = _world.Clock.UnscaledTime;
         foreach (var root in SortedRoots(_drawRoots))
         {
+            if (root.UpdateOcclusion()) continue;
             graphics.Clear();
             CollectGraphics(root.SceneObject, graphics);
             foreach (var g in graphics)

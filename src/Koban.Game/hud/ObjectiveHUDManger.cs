@@ -32,7 +32,7 @@ public class ObjectiveHUDManger : Component
         var toast = objectiveUIInstance.Get<ObjectiveToast>();
         DebugUtility.HandleErrorIfNullGetComponent(toast, this, objectiveUIInstance);
         if (toast is null) return;
-        toast.Initialize(objective.title, objective.description, "", objective.isOptional, objective.delayVisible);
+        toast.Initialize(objective.title, objective.description, "", false, objective.delayVisible);
         m_ObjectivesDictionnary[objective] = toast;
         World.Ui.RebuildLayoutNow(objectivePanel);
     }

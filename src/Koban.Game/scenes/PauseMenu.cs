@@ -19,7 +19,7 @@ public static class PauseMenu
 
     public const float MaxSensitivity = 3f;
 
-    private static readonly Vector2 s_panelSize = new(600f, 520f);
+    private static readonly Vector2 s_panelSize = new(680f, 470f);
 
     public static InGameMenuManager Create(Scene scene, UiRoot hud)
     {
@@ -48,6 +48,11 @@ public static class PauseMenu
         resume.Clicked.Add(manager.ClosePauseMenu);
         manager.controlImage = ControlsPicture(root);
         controls.Clicked.Add(() => manager.OnShowControlButtonClicked(true));
+        LinkColumn([manager.lookSensitivitySlider, manager.invertYToggle, manager.shadowsToggle, manager.invincibilityToggle, manager.framerateToggle, resume]);
+        controls.Navigation = UiNavigationMode.Explicit;
+        controls.NavigateUp = manager.framerateToggle;
+        controls.NavigateRight = resume;
+        resume.NavigateLeft = controls;
 
         var screenshot = scene.CreateObject("Screenshot").Add<TakeScreenshot>();
         var screenshotPanel = CatchScreen.Place(root, "Screenshot Panel", CatchScreen.BottomRight, new Vector2(-130f, 80f), new Vector2(220f, 120f));
@@ -58,10 +63,21 @@ public static class PauseMenu
         return manager;
     }
 
+    /// <summary>Up and down walk the rows in order; the controls sit at different x, so nearest-neighbour steps would skip rows.</summary>
+    private static void LinkColumn(UiControl[] column)
+    {
+        for (var i = 0; i < column.Length; i++)
+        {
+            column[i].Navigation = UiNavigationMode.Explicit;
+            column[i].NavigateUp = i > 0 ? column[i - 1] : null;
+            column[i].NavigateDown = i + 1 < column.Length ? column[i + 1] : null;
+        }
+    }
+
     private static UiSlider Slider(UiImage panel, string caption, float y)
     {
         Caption(panel, caption, y);
-        var rect = CatchScreen.Place(panel, "Look Sensitivity", CatchScreen.Top, new Vector2(130f, y), new Vector2(240f, 22f));
+        var rect = CatchScreen.Place(panel, "Look Sensitivity", CatchScreen.Top, new Vector2(160f, y), new Vector2(260f, 22f));
         var track = PlayerHud.Stretched(rect, "Track").SceneObject.Add<UiImage>();
         track.Color = new Color(0.25f, 0.28f, 0.36f);
         var fillArea = PlayerHud.Stretched(rect, "Fill Area", 4f);
@@ -86,7 +102,7 @@ public static class PauseMenu
     private static UiToggle Toggle(UiImage panel, string caption, float y)
     {
         Caption(panel, caption, y);
-        var rect = CatchScreen.Place(panel, caption, CatchScreen.Top, new Vector2(130f, y), new Vector2(36f, 36f));
+        var rect = CatchScreen.Place(panel, caption, CatchScreen.Top, new Vector2(48f, y), new Vector2(36f, 36f));
         var box = rect.SceneObject.Add<UiImage>();
         box.Color = Color.White;
         var check = PlayerHud.Stretched(rect, "Check", 7f).SceneObject.Add<UiImage>();
@@ -100,7 +116,7 @@ public static class PauseMenu
     }
 
     private static void Caption(UiImage panel, string caption, float y) =>
-        CatchScreen.Text(panel, caption + " Caption", caption, 22f, CatchScreen.Top, new Vector2(-130f, y), new Vector2(300f, 32f), UiAlign.Right, CatchScreen.Ink);
+        CatchScreen.Text(panel, caption + " Caption", caption, 21f, CatchScreen.Top, new Vector2(-165f, y), new Vector2(310f, 32f), UiAlign.Right, CatchScreen.Ink);
 
     // Keyboard and gamepad players must see which control they are on.
     private static UiTintSet SelectedGlow() => UiTintSet.Default with { Selected = Palette.Gold };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Koban.Engine;
+using Koban.Engine.Physics;
 using Koban.Engine.Rendering;
 using Koban.Engine.UI;
 using Koban.Game.Assets;
@@ -32,7 +33,7 @@ public static partial class PlayerHud
         var strip = CatchScreen.Place(canvas, CompassName, CatchScreen.Top, new Vector2(0f, -40f), CompassSize);
         strip.SceneObject.Add<UiImage>().Color = PanelColor;
         strip.SceneObject.Get<UiImage>()!.RaycastTarget = false;
-        var tick = CatchScreen.Place(strip, "Centre Tick", CatchScreen.Bottom, new Vector2(0f, 6f), new Vector2(2f, 12f)).SceneObject.Add<UiImage>();
+        var tick = CatchScreen.Place(strip, "Centre Tick", CatchScreen.Top, new Vector2(0f, -6f), new Vector2(2f, 12f)).SceneObject.Add<UiImage>();
         tick.Color = Palette.Gold;
         tick.RaycastTarget = false;
         var compass = strip.SceneObject.Add<Compass>();
@@ -58,12 +59,12 @@ public static partial class PlayerHud
     {
         var t = world.CreateTemplate("Direction Marker");
         var rect = t.Add<UiRect>();
-        rect.SizeDelta = new Vector2(56f, 26f);
+        rect.SizeDelta = new Vector2(72f, 34f);
         rect.Pivot = new Vector2(0.5f, 0f);
         var marker = t.Add<CompassMarker>();
         marker.canvasGroup = t.Add<UiGroup>();
         marker.isDirection = true;
-        marker.textContent = CatchScreen.Text(rect, "Label", "", 26f, CatchScreen.Centre, new Vector2(0f, 4f), new Vector2(112f, 40f), color: CatchScreen.Ink);
+        marker.textContent = CatchScreen.Text(rect, "Label", "", 34f, CatchScreen.Centre, new Vector2(0f, 4f), new Vector2(144f, 48f), color: CatchScreen.Ink);
         return marker;
     }
 
@@ -108,6 +109,8 @@ public static partial class PlayerHud
         var root = world.CreateObject("Health Bar", pivot.Transform).Add<UiRoot>();
         root.Space = UiRootSpace.World;
         root.Rect.SizeDelta = new Vector2(120f, 14f);
+        // Level geometry and other targets in front of the bar hide it (never the object under it).
+        root.OccludingLayers = LayerMask.DefaultQuery;
         // The pivot's +z points at the camera; the bar faces back along it so it reads left to right.
         root.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
         root.Transform.LocalScale = new Vector3(0.01f / MathF.Max(1e-3f, obj.Transform.LossyScale.X));

@@ -25,7 +25,7 @@ public static partial class PlayerHud
     {
         var canvas = CatchScreen.AddCanvas(scene);
         canvas.SceneObject.Name = CanvasName;
-        AddFeedback(scene, canvas);
+        AddFeedback(scene);
         ShooterPlayer.AddCrosshair(canvas);
         AddVitals(scene, canvas);
         AddWeaponCards(scene, canvas);
@@ -35,8 +35,12 @@ public static partial class PlayerHud
     }
 
     /// <summary>The full-screen flash (hidden until a hit or a heal) and the vignette (hidden until health is critical).</summary>
-    private static void AddFeedback(Scene scene, UiRoot canvas)
+    private static void AddFeedback(Scene scene)
     {
+        // Under every HUD canvas, so the widgets stay readable through a flash.
+        var canvas = CatchScreen.AddCanvas(scene);
+        canvas.SceneObject.Name = "Feedback Canvas";
+        canvas.SortOrder = -1;
         var flash = Stretched(canvas, "Feedback Flash");
         var flashImage = flash.SceneObject.Add<UiImage>();
         flashImage.RaycastTarget = false;
@@ -71,7 +75,8 @@ public static partial class PlayerHud
         healthBack.Color = PanelColor;
         healthFill.SceneObject.Add<PlayerHealthBar>().healthFillImage = healthFill;
 
-        var stance = CatchScreen.Place(canvas, "Stance", CatchScreen.Bottom, new Vector2(-200f, 46f), new Vector2(44f, 44f));
+        CatchScreen.Panel(canvas, "Stance Panel", CatchScreen.Bottom, new Vector2(-202f, 44f), new Vector2(52f, 52f), PanelColor);
+        var stance = CatchScreen.Place(canvas, "Stance", CatchScreen.Bottom, new Vector2(-202f, 44f), new Vector2(44f, 44f));
         var stanceImage = stance.SceneObject.Add<UiImage>();
         stanceImage.Color = CatchScreen.Ink;
         stanceImage.RaycastTarget = false;

@@ -10,7 +10,7 @@ public sealed class WindowReplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>Moves the system mouse each frame as a player sweeping the tray across the lane would, so the window's own device reads it.</summary>
+    /// <summary>Moves the system mouse each frame, as a player sweeping the tray across the lane or looking around would, so the window's own device reads it.</summary>
     private sealed class MouseSweep : IOverlayDrawer
     {
         private int _frame;
@@ -38,8 +38,10 @@ public sealed class WindowReplayTests : IDisposable
             OverlayDrawers = [new MouseSweep()],
         }));
 
-    [SkippableFact]
-    public void A_window_session_of_the_catch_game_replays_headless_to_the_same_dump()
+    [SkippableTheory]
+    [InlineData("MainScene")]
+    [InlineData("Range")]
+    public void A_window_session_replays_headless_to_the_same_dump(string scene)
     {
         Skip.If(WindowRun.SkipReason is not null, WindowRun.SkipReason);
         var recording = Path.Combine(_dir, "session.jsonl");
@@ -49,15 +51,17 @@ public sealed class WindowReplayTests : IDisposable
         var errors = new StringWriter();
 
         // Real time, a seed drawn at random, the window's mouse: everything the replay has to take from the recording.
-        var code = Run(log, errors, "--scene", "MainScene", "--frames", "180", "--record", recording, "--dump", windowDump,
+        var code = Run(log, errors, "--scene", scene, "--frames", "180", "--record", recording, "--dump", windowDump,
             "--data-dir", Path.Combine(_dir, "window-data"));
         Assert.True(code == 0, $"exit {code}: {errors}\n{log}");
         var lines = File.ReadAllLines(recording);
-        Assert.True(lines.Count(l => l.Contains("\"pointer\"", StringComparison.Ordinal)) > 100, "the mouse sweep was not recorded");
+        // The catch game follows the pointer; the shooter locks the cursor and turns with the mouse's motion.
+        Assert.True(lines.Count(l => l.Contains("\"pointer\"", StringComparison.Ordinal) || l.Contains("\"mouseDelta\"", StringComparison.Ordinal)) > 100,
+            "the mouse sweep was not recorded");
         Assert.True(lines.Where(l => l.Contains("\"time\"", StringComparison.Ordinal)).Distinct().Count() > 1, "no real-time frame deltas");
 
         var replayLog = new StringWriter();
-        code = App.App.Run(["--headless", "--scene", "MainScene", "--input", recording, "--dump", replayDump, "--data-dir", Path.Combine(_dir, "replay-data")],
+        code = App.App.Run(["--headless", "--scene", scene, "--input", recording, "--dump", replayDump, "--data-dir", Path.Combine(_dir, "replay-data")],
             replayLog, errors);
         Assert.True(code == 0, $"exit {code}: {errors}");
 

@@ -133,4 +133,30 @@ public sealed class InputRecorderTests
         Assert.Equal(line, e.LineNumber);
         Assert.Contains(problem, e.Message, StringComparison.Ordinal);
     }
+
+    /// <summary>Bytes 60 frames allocate once running, with something changing every frame: a key, the pointer, motion and the wheel.</summary>
+    private static long BytesOfSteadyFrames(bool recording)
+    {
+        using var host = new TestHost();
+        var pad = host.Input;
+        using var recorder = new InputRecorder(Stream.Null, host.World);
+        if (recording) recorder.Attach();
+        pad.PressButton("Fire");
+        pad.SetAxis("Horizontal", 0.5f);
+        void Frame(int f)
+        {
+            pad.SetKey(Key.W, f % 2 == 0);
+            pad.SetPointer(f, 100f);
+            pad.MoveMouse(1f, 2f);
+            pad.Scroll(1f);
+            host.World.Step(1f / 60f);
+        }
+        for (var f = 0; f < 30; f++) Frame(f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 30; f < 90; f++) Frame(f);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Recording_a_frame_allocates_nothing_once_running() => Assert.Equal(BytesOfSteadyFrames(recording: false), BytesOfSteadyFrames(recording: true));
 }

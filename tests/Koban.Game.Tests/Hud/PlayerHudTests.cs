@@ -181,4 +181,24 @@ public class PlayerHudTests
         var toCamera = System.Numerics.Vector3.Normalize(level.World.Rendering.MainCamera!.Transform.Position - bar.healthBarPivot.Position);
         Assert.True(System.Numerics.Vector3.Dot(bar.healthBarPivot.Forward, toCamera) > 0.999f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wall_between_the_camera_and_a_world_bar_hides_it_and_the_bar_owner_never_does(bool wall)
+    {
+        EnemyController? bot = null;
+        using var level = HudLevel.Create(s =>
+        {
+            bot = EnemyLevel.Turret(s.World, new System.Numerics.Vector3(0f, 0f, 20f), 180f);
+            if (wall) ShooterLevel.Box(s, "Wall", new System.Numerics.Vector3(0f, 2f, 10f), new System.Numerics.Vector3(6f, 8f, 0.5f));
+        });
+        var bar = bot!.SceneObject.Get<WorldspaceHealthBar>()!;
+        bar.health!.currentHealth = bar.health.maxHealth * 0.5f;
+        level.Step();
+        var root = bar.healthBarPivot!.SceneObject.FindInChildren<UiRoot>()!;
+        var items = level.World.Ui.CollectDrawItems();
+        Assert.Equal(wall, root.IsOccluded);
+        Assert.Equal(!wall, items.Any(i => i.Root == root));
+    }
 }

@@ -117,8 +117,10 @@ public class InputHandlerTests
         Assert.Equal(expected, level.Handler.GetSelectWeaponInput());
     }
 
-    [Fact]
-    public void The_handler_locks_the_cursor_and_an_ending_game_reads_neutral()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_handler_locks_the_cursor_and_a_freed_cursor_or_an_ending_game_reads_neutral(bool freeTheCursor)
     {
         using var level = Started();
         Assert.True(level.World.Input.CursorLocked);
@@ -131,13 +133,22 @@ public class InputHandlerTests
         level.Input.MoveMouse(20, 0);
         level.Step();
         Assert.True(level.Handler.GetSprintInputHeld());
-        level.BeginEnding();
-        level.Input.MoveMouse(20, 0);
+        if (freeTheCursor) level.World.Input.CursorLocked = false;
+        else level.BeginEnding();
+        level.Input.MoveMouse(20, 20);
+        level.Input.SetAxis("Look Y", 1f);
+        level.Input.Scroll(1f);
+        level.Input.Press(Key.Digit3);
+        level.Input.PressButton("Crouch");
+        level.Input.ReleaseButton("Jump");
+        level.Input.PressButton("Jump");
         level.Step();
-        Assert.Equal(Vector3.Zero, level.Handler.GetMoveInput());
-        Assert.Equal(0f, level.Handler.GetLookInputsHorizontal());
-        Assert.False(level.Handler.GetFireInputHeld() || level.Handler.GetJumpInputHeld() || level.Handler.GetSprintInputHeld()
-            || level.Handler.GetAimInputHeld());
-        Assert.True(level.World.Input.CursorLocked);
+        var h = level.Handler;
+        Assert.Equal(Vector3.Zero, h.GetMoveInput());
+        Assert.Equal((0f, 0f), (h.GetLookInputsHorizontal(), h.GetLookInputsVertical()));
+        Assert.False(h.GetFireInputHeld() || h.GetFireInputDown() || h.GetJumpInputHeld() || h.GetJumpInputDown() || h.GetSprintInputHeld()
+            || h.GetAimInputHeld() || h.GetCrouchInputDown());
+        Assert.Equal((0, 0), (h.GetSwitchWeaponInput(), h.GetSelectWeaponInput()));
+        Assert.Equal(!freeTheCursor, level.World.Input.CursorLocked);
     }
 }

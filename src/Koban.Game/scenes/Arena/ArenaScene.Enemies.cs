@@ -51,7 +51,7 @@ public sealed partial class ArenaScene
             {
                 var bot = world.Spawn(bestiary.Hoverbot, OnRing(radius, i, HoverbotsPerRing, ring * 0.5f), FacingCentre(i, HoverbotsPerRing, ring * 0.5f));
                 bot.SceneObject.Name = HoverbotPrefix + ++n;
-                InSight(bot);
+                InSight(bot, n - 1, 2 * HoverbotsPerRing);
             }
         }
         for (var i = 0; i < Turrets; i++)
@@ -60,13 +60,18 @@ public sealed partial class ArenaScene
             RangeScene.Block(scene, $"Pedestal {i + 1}", plinth, foot + new Vector3(0f, PedestalHeight * 0.5f, 0f), new Vector3(1.6f, PedestalHeight, 1.6f));
             var turret = world.Spawn(bestiary.Turret, foot + new Vector3(0f, PedestalHeight, 0f), FacingCentre(i, Turrets, 0.25f));
             turret.SceneObject.Name = TurretPrefix + (i + 1);
-            InSight(turret);
+            InSight(turret, i, Turrets);
         }
     }
 
-    /// <summary>Sight and fire reach the player from every ring; set on these copies, the templates keep their own.</summary>
-    private static void InSight(EnemyController enemy)
+    /// <summary>
+    /// Sight and fire reach the player from every ring; set on these copies, the templates keep their own. The
+    /// <paramref name="index"/>th of <paramref name="count"/> enemies of its kind fires out of step with the others: all
+    /// see the player in the same frame, and a hundred rounds copied in one frame would make it the slowest of the run.
+    /// </summary>
+    private static void InSight(EnemyController enemy, int index, int count)
     {
+        var step = (float)index / count;
         var detection = enemy.SceneObject.Get<DetectionModule>()!;
         detection.detectionRange = SightRange;
         detection.attackRange = SightRange;
@@ -74,8 +79,10 @@ public sealed partial class ArenaScene
         {
             gun.ammoReloadDelay = 0f;
             gun.ammoReloadRate = ReloadRate;
-            gun.delayBetweenShots = enemy.SceneObject.Get<EnemyTurret>() is not null ? TurretShotDelay : HoverbotShotDelay;
+            // Turrets wait out their first shot over one interval; hoverbots fire at once, and drift apart over ±10 %.
+            gun.delayBetweenShots = enemy.SceneObject.Get<EnemyTurret>() is not null ? TurretShotDelay : HoverbotShotDelay * (0.9f + 0.2f * step);
         }
+        if (enemy.SceneObject.Get<EnemyTurret>() is { } turret) turret.detectionFireDelay += TurretShotDelay * step;
     }
 
     private static Vector3 OnRing(float radius, int i, int count, float offset)

@@ -16,14 +16,7 @@ public sealed partial class ArenaScene
     private static void BuildLayout(Scene scene)
     {
         var floor = Materials.Lit(Color.FromHex("#8E9A8A"), "Arena Floor");
-        var stripe = Materials.Lit(Palette.White, "Arena Ring");
         RangeScene.Block(scene, "Floor", floor, new Vector3(0f, -0.5f, 0f), new Vector3(2f * HalfSize, 1f, 2f * HalfSize));
-        // Marks that show the player where the rings stand; drawn, never collided with.
-        foreach (var radius in new[] { HoverbotInnerRadius, HoverbotOuterRadius, TurretRadius })
-        {
-            var mark = Primitives.Create(scene, PrimitiveShape.Cylinder, stripe, $"Ring {radius:0}", new Vector3(0f, 0.01f, 0f), new Vector3(radius, 0.01f, radius));
-            mark.Get<Koban.Engine.Rendering.MeshRenderer>()!.ShadowCastingMode = Koban.Engine.Rendering.ShadowCastingMode.Off;
-        }
         var surface = scene.CreateObject("Arena Walkable").Add<NavSurface>();
         surface.Settings = new NavBakeSettings
         {
