@@ -35,7 +35,7 @@ public class StagePlaythroughTests(ITestOutputHelper output)
     public const string WinScript = "stage-win.jsonl";
     public const string LoseScript = "stage-lose.jsonl";
 
-    private static void Win(StagePilot pilot)
+    internal static void Win(StagePilot pilot)
     {
         pilot.GoTo(WinningRoute[0]);
         pilot.Tap(Key.Digit2);
