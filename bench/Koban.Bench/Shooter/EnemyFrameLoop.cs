@@ -20,7 +20,7 @@ namespace Koban.Bench.Shooter;
 /// starting or ending).
 /// <c>--level arena</c> runs the "Arena" stress level instead (its own enemies; <c>--enemies</c> and <c>--kinds</c> do not apply).
 /// <c>--frame-log FILE</c> writes one CSV line per timed frame of the last run (milliseconds, shots, objects made and
-/// removed, garbage collections started) to find what the slow frames have in common.
+/// removed, garbage collections started, moving colliders the physics sync compared with their transforms) to find what the slow frames have in common.
 /// <c>--hold-fire yes</c> empties the weapons (every frame then makes nothing); <c>--kinds bots|turrets</c> keeps one kind.
 /// <code>dotnet run -c Release --project bench/Koban.Bench -- enemy-frames [--enemies 200] [--frames 3600] [--runs 3] [--hold-fire no] [--kinds both] [--level enemy] [--frame-log FILE]</code>
 /// </summary>
@@ -100,6 +100,7 @@ public static class EnemyFrameLoop
                 var objectsBefore = world.Objects.Count();
                 var projectilesBefore = world.FindAll<ProjectileBase>().Count;
                 var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                var checkedBefore = world.Physics.SlotsChecked;
                 copies = 0;
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
@@ -120,10 +121,10 @@ public static class EnemyFrameLoop
                     var made = CountNewer(world, newestBefore);
                     var removed = objectsBefore + made - world.Objects.Count();
                     log.Add(string.Create(CultureInfo.InvariantCulture,
-                        $"{i},{times[i]:F3},{copies},{made},{removed},{GC.CollectionCount(0) - collections.Item1},{GC.CollectionCount(1) - collections.Item2},{GC.CollectionCount(2) - collections.Item3}"));
+                        $"{i},{times[i]:F3},{copies},{made},{removed},{GC.CollectionCount(0) - collections.Item1},{GC.CollectionCount(1) - collections.Item2},{GC.CollectionCount(2) - collections.Item3},{world.Physics.SlotsChecked - checkedBefore}"));
                 }
             }
-            if (frameLog.Length > 0) File.WriteAllLines(frameLog, ["frame,ms,shots,made,removed,gen0,gen1,gen2", .. log]);
+            if (frameLog.Length > 0) File.WriteAllLines(frameLog, ["frame,ms,shots,made,removed,gen0,gen1,gen2,colliders checked", .. log]);
             var projectiles = world.FindAll<ProjectileBase>().Count;
             var seeing = world.FindAll<EnemyController>().Count(e => e.isSeeingTarget);
             var steady = Enumerable.Range(0, frames).Where(i => !copied[i]).ToList();
