@@ -102,6 +102,19 @@ public sealed partial class ParticleSystem
         if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
     }
 
+    /// <summary>
+    /// Makes room for the most particles the emission keeps alive at once: the rate times the time a particle lives
+    /// (or emission lasts, when shorter and not looping), plus a 30 frames-per-second frame's worth and the carried one.
+    /// </summary>
+    private void ReservePeak()
+    {
+        if (!(Emission.EffectiveRate > 0f)) return;
+        var window = Looping ? StartLifetime : MathF.Min(StartLifetime, Duration);
+        var peak = Emission.EffectiveRate * (window + 1f / 30f) + 2f;
+        var n = (int)MathF.Min(_maxParticles, MathF.Ceiling(peak));
+        if (_particles.Length < n) Array.Resize(ref _particles, n);
+    }
+
     /// <summary>The colour a particle is drawn with now (fading out over its last third when <see cref="FadeOut"/> is set).</summary>
     public Color ColorOf(in Particle p)
     {

@@ -85,6 +85,7 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Starts (or keeps) emitting from the start of a cycle.</summary>
     public void Play()
     {
+        ReservePeak();
         if (!_playing) _playTime = 0f;
         _playing = true;
     }
@@ -123,6 +124,9 @@ public sealed partial class ParticleSystem : Component
     protected internal override void OnCreated()
     {
         if (PlayOnStart) _playRequested = true;
+        // Sized now, while the object is made, so that the first emission (often frames later, on a hit or a
+        // detection) allocates nothing.
+        ReservePeak();
     }
 
     /// <inheritdoc />

@@ -10,8 +10,12 @@ namespace Koban.Engine.Rendering;
 public abstract class Renderer : Component
 {
     private Material?[] _sharedMaterials = [];
+    // Blocks are copied into storage kept per renderer and per slot (made on first use), so applying allocates nothing
+    // after the first time; the flags say which storage holds values in force.
     private MaterialPropertyBlock?[] _slotBlocks = [];
+    private bool[] _slotBlockSet = [];
     private MaterialPropertyBlock? _rendererBlock;
+    private bool _rendererBlockSet;
 
     /// <summary>The material of each slot, shared with other renderers; a null slot draws nothing. Setting copies the array.</summary>
     public Material?[] SharedMaterials
@@ -68,7 +72,7 @@ public abstract class Renderer : Component
     public virtual Matrix4x4 LocalToWorld => Transform.LocalToWorld;
 
     /// <summary>Replaces the values that override every slot's material with a copy of <paramref name="block"/>'s (null removes them).</summary>
-    public void SetPropertyBlock(MaterialPropertyBlock? block) => _rendererBlock = CopyOf(block);
+    public void SetPropertyBlock(MaterialPropertyBlock? block) => _rendererBlockSet = Store(ref _rendererBlock, block);
 
     /// <summary>Replaces the values that override the material of <paramref name="slot"/> only (null removes them).</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block, int slot)
@@ -78,34 +82,34 @@ public abstract class Renderer : Component
         {
             if (block is null) return;
             Array.Resize(ref _slotBlocks, slot + 1);
+            Array.Resize(ref _slotBlockSet, slot + 1);
         }
-        _slotBlocks[slot] = CopyOf(block);
+        _slotBlockSet[slot] = Store(ref _slotBlocks[slot], block);
     }
 
     /// <summary>Fills <paramref name="into"/> with the values set for the whole renderer (cleared when there are none).</summary>
     public void GetPropertyBlock(MaterialPropertyBlock into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        if (_rendererBlock is null) into.Clear();
-        else into.CopyFrom(_rendererBlock);
+        if (_rendererBlockSet) into.CopyFrom(_rendererBlock!);
+        else into.Clear();
     }
 
     /// <summary>Fills <paramref name="into"/> with the values set for <paramref name="slot"/> (cleared when there are none).</summary>
     public void GetPropertyBlock(MaterialPropertyBlock into, int slot)
     {
         ArgumentNullException.ThrowIfNull(into);
-        var b = (uint)slot < (uint)_slotBlocks.Length ? _slotBlocks[slot] : null;
-        if (b is null) into.Clear();
-        else into.CopyFrom(b);
+        if (SlotBlock(slot) is { } b) into.CopyFrom(b);
+        else into.Clear();
     }
 
-    public bool HasPropertyBlock => _rendererBlock is not null || Array.Exists(_slotBlocks, static b => b is not null);
+    public bool HasPropertyBlock => _rendererBlockSet || Array.IndexOf(_slotBlockSet, true) >= 0;
 
     /// <summary>The colour a slot is drawn with: the slot's block, then the renderer's block, then the material.</summary>
     public Color ResolveColor(int slot, string property, Material material)
     {
-        if ((uint)slot < (uint)_slotBlocks.Length && _slotBlocks[slot] is { } sb && sb.TryGetColor(property, out var c)) return c;
-        if (_rendererBlock is not null && _rendererBlock.TryGetColor(property, out c)) return c;
+        if (SlotBlock(slot) is { } sb && sb.TryGetColor(property, out var c)) return c;
+        if (_rendererBlockSet && _rendererBlock!.TryGetColor(property, out c)) return c;
         return material.GetColor(property);
     }
 
@@ -118,11 +122,14 @@ public abstract class Renderer : Component
         return own;
     }
 
-    private static MaterialPropertyBlock? CopyOf(MaterialPropertyBlock? block)
+    /// <summary>The values in force for <paramref name="slot"/> alone, or null.</summary>
+    private MaterialPropertyBlock? SlotBlock(int slot) => (uint)slot < (uint)_slotBlockSet.Length && _slotBlockSet[slot] ? _slotBlocks[slot] : null;
+
+    /// <summary>Copies <paramref name="block"/> into <paramref name="storage"/> (made on first use); false for null, which removes the values.</summary>
+    private static bool Store(ref MaterialPropertyBlock? storage, MaterialPropertyBlock? block)
     {
-        if (block is null) return null;
-        var copy = new MaterialPropertyBlock();
-        copy.CopyFrom(block);
-        return copy;
+        if (block is null) return false;
+        (storage ??= new MaterialPropertyBlock()).CopyFrom(block);
+        return true;
     }
 }

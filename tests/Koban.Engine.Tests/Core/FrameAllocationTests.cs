@@ -2,6 +2,7 @@ using System.Numerics;
 using Koban.Engine.Rendering;
 using Koban.Engine.Testing;
 using Koban.Engine.UI;
+using static Koban.Engine.Tests.Rendering.RenderingFixtures;
 
 namespace Koban.Engine.Tests.Core;
 
@@ -14,6 +15,20 @@ public class FrameAllocationTests
         protected internal override void OnFrame() => elapsed += Time.DeltaTime;
 
         protected internal override void OnAfterFrame() => elapsed -= Time.DeltaTime * 0.5f;
+    }
+
+    /// <summary>Fades a renderer's emission every frame, through one block applied to a slot and to the whole renderer.</summary>
+    private sealed class Flasher : Component
+    {
+        public Renderer target = null!;
+        private readonly MaterialPropertyBlock _block = new();
+
+        protected internal override void OnFrame()
+        {
+            _block.SetColor(ShaderProperty.EmissionColor, new Color(Time.Time % 1f, 0.5f, 0f));
+            target.SetPropertyBlock(_block, 0);
+            target.SetPropertyBlock(_block);
+        }
     }
 
     [Fact]
@@ -64,5 +79,61 @@ public class FrameAllocationTests
         host.Step(60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("Idle", animator.CurrentStateName);
+    }
+
+    [Theory]
+    [InlineData(true, 10f, 1f, 5f)]
+    [InlineData(false, 60f, 0.6f, 5f)]
+    [InlineData(false, 400f, 0.4f, 0.08f)]
+    [InlineData(true, 400f, 0.35f, 0.15f)]
+    public void A_particle_system_emitting_for_the_first_time_frames_after_it_was_made_allocates_nothing(bool looping, float rate, float lifetime, float duration)
+    {
+        using var host = new TestHost();
+        host.Step(5);
+        // Configured before they are made, as copies of a template are.
+        var sparks = Configured(host, "Sparks", looping, rate, lifetime, duration);
+        sparks.PlayOnStart = false;
+        var glow = Configured(host, "Glow", looping, rate, lifetime, duration);
+        sparks.SceneObject.SetActive(true);
+        glow.SceneObject.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(10);
+        sparks.Play();
+        var peak = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            host.Step();
+            peak = Math.Max(peak, sparks.ParticleCount + glow.ParticleCount);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(peak > 0);
+    }
+
+    private static ParticleSystem Configured(TestHost host, string name, bool looping, float rate, float lifetime, float duration)
+    {
+        var obj = host.World.CreateObject(name);
+        obj.SetActive(false);
+        var p = obj.Add<ParticleSystem>();
+        p.Looping = looping;
+        p.Duration = duration;
+        p.StartLifetime = lifetime;
+        p.Emission.RateOverTime = rate;
+        return p;
+    }
+
+    [Fact]
+    public void Setting_a_property_block_colour_on_a_renderer_every_frame_allocates_nothing()
+    {
+        using var host = new TestHost();
+        var material = new Material("Body");
+        var box = AddBox(host, "Box", Vector3.Zero, material);
+        box.SceneObject.Add<Flasher>().target = box;
+        host.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(material.EmissionColor, box.ResolveColor(0, ShaderProperty.EmissionColor, material));
     }
 }
