@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     }
 
     /// <summary>Moving colliders compared with their transforms so far (the query sync's work; benchmarks and tests watch it).</summary>
-    internal int SlotsChecked { get; private set; }
+    internal long SlotsChecked { get; private set; }
 
     /// <summary>Registered colliders, active or not.</summary>
     public int ColliderCount => _slotCount - _freeSlots.Count;
