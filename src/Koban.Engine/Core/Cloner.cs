@@ -7,8 +7,9 @@ namespace Koban.Engine;
 
 /// <summary>
 /// Copies a hierarchy of scene objects with every component's configuration. References to parts of the copied
-/// hierarchy point to the copy's parts; references outside stay. Lists and arrays are new copies; callback lists
-/// and delegates start empty; classes marked <see cref="SerializableAttribute"/> and structs are copied by value.
+/// hierarchy point to the copy's parts; references outside stay. Lists and arrays are new copies (an empty array,
+/// which cannot change, is shared); callback lists and delegates start empty; classes marked
+/// <see cref="SerializableAttribute"/> and structs are copied by value.
 /// Other objects (meshes, materials, clips: shared assets) are shared. Fields marked <see cref="RuntimeStateAttribute"/>
 /// (on components and the serializable classes they hold) are not copied at all.
 /// </summary>
