@@ -30,6 +30,8 @@ public static class App
         if (options.Headless && options.Screenshots.Count > 0)
             return BadOptions(stderr, "--screenshot needs the window; leave out --headless");
 
+        if (options is { InputFile: { } inputFile, RecordFile: { } recordFile } && Path.GetFullPath(inputFile) == Path.GetFullPath(recordFile))
+            return BadOptions(stderr, "--record names the --input file; recording would overwrite what is being replayed");
         if (SubsystemHooks.LoadInput(options, out var script) is { } inputError) return BadOptions(stderr, inputError);
         // A recording cut short (no "end" line) cannot drive a run that goes past it: said before anything is started or written.
         if (script is { IsRecording: true, EndFrame: null } && options.Headless && (options.Frames ?? long.MaxValue) > script.TimedFrames)

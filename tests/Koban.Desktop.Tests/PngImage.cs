@@ -51,6 +51,19 @@ public sealed class PngImage
         return sum / n;
     }
 
+    /// <summary>How many different colours the pixels on a grid <paramref name="step"/> apart show: a blank or nearly uniform picture shows few.</summary>
+    public int DistinctColours(int step = 9)
+    {
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < Height; y += step)
+            for (var x = 0; x < Width; x += step)
+            {
+                var p = this[x, y];
+                colours.Add((p.R, p.G, p.B));
+            }
+        return colours.Count;
+    }
+
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);

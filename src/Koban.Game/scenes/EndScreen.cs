@@ -56,7 +56,10 @@ internal static class EndScreen
 
     /// <summary>A time as minutes, seconds and hundredths, as the time board shows it.</summary>
     public static string FormatTime(float seconds) =>
-        RankingBoard.FormatScore(new RankingSettings { scoreType = RankingScoreType.Time }, Math.Round(seconds, 2));
+        RankingBoard.FormatScore(new RankingSettings { scoreType = RankingScoreType.Time }, ShownSeconds(seconds));
+
+    /// <summary>The level's time to the hundredth the screen shows; the board gets this one, or it would show a hundredth less.</summary>
+    public static double ShownSeconds(float seconds) => Math.Round(seconds, 2);
 
     private static void Figure(UiRoot canvas, string name, string caption, string value, float y)
     {

@@ -97,7 +97,7 @@ public static partial class PlayerHud
     }
 
     /// <summary>Puts a world-space bar 0.5 units over the top of <paramref name="health"/>'s object, facing the camera and hidden at full health.</summary>
-    public static WorldspaceHealthBar AddWorldBar(Health health)
+    private static void AddWorldBar(Health health)
     {
         var obj = health.SceneObject;
         var world = obj.World;
@@ -127,6 +127,5 @@ public static partial class PlayerHud
         bar.healthBarImage = fill;
         bar.healthBarPivot = pivot.Transform;
         pivot.SetActive(false);
-        return bar;
     }
 }

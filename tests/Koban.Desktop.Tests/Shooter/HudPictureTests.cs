@@ -7,7 +7,7 @@ using Koban.Game.Scenes;
 namespace Koban.Desktop.Tests.Shooter;
 
 /// <summary>
-/// The shooter's HUD in a real window at a 16:9 and a phone-like 20:9 size: a fight in the "Range" arena, the damage
+/// The shooter's HUD in a real window at two 16:9 sizes and a phone-like 20:9 one: a fight in the "Range" arena, the damage
 /// flash, the critical-health vignette and the pause menu over "Stage" (set KOBAN_KEEP_SCREENSHOTS=DIR to keep them).
 /// </summary>
 [Collection(WindowTestCollection.Name)]
@@ -21,6 +21,7 @@ public sealed class HudPictureTests : IDisposable
         foreach (var view in Situations.Keys)
         {
             data.Add(view, 1280, 720);
+            data.Add(view, 1920, 1080);
             data.Add(view, 2400, 1080);
         }
         return data;

@@ -176,9 +176,17 @@ public class QueryFilterTests
             physics.OverlapCapsule(new(10, 0, 0), new(20, 0, 0), 1f, found);
         }
         RunAll();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) RunAll();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime's own tier-up of hot methods can allocate a little on this thread once, at a moment that
+        // depends on the machine's load; a query that allocates does so in every round.
+        var least = long.MaxValue;
+        for (var round = 0; round < 3 && least > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++) RunAll();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
     }
 
     [Fact]

@@ -144,4 +144,16 @@ public sealed class ReplayTests : IDisposable
         Assert.True(new FileInfo(wav).Length > 44);
         Assert.False(File.Exists(wav + ".part"));
     }
+
+    [Fact]
+    public void A_recording_may_not_overwrite_the_file_it_replays()
+    {
+        var lines = RecordRange();
+        var recording = PathOf("range.jsonl");
+
+        Assert.Equal(2, _app.Run("--headless", "--scene", "Range", "--input", recording, "--record", "./" + Path.GetRelativePath(".", recording), "--data-dir", _app.DataDir));
+
+        Assert.Contains("--record names the --input file", _app.Stderr.ToString(), StringComparison.Ordinal);
+        Assert.Equal(lines, File.ReadAllLines(recording));
+    }
 }

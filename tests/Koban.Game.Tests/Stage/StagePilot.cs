@@ -39,11 +39,20 @@ internal sealed class StagePilot : IDisposable
     private long m_LastProgressFrame;
     private int m_Sidestep;
 
+    private readonly bool m_OwnsHost = true;
+
     public StagePilot(ulong seed = 1)
     {
         Host = new TestHost(seed, Dt);
         SceneCatalog.RegisterAll(World);
         World.Scenes.LoadNow(StageScene.SceneName);
+    }
+
+    /// <summary>Takes over a host that has just opened "Stage" by its own way there; the host stays its owner's.</summary>
+    public StagePilot(TestHost host)
+    {
+        Host = host;
+        m_OwnsHost = false;
     }
 
     public TestHost Host { get; }
@@ -274,5 +283,8 @@ internal sealed class StagePilot : IDisposable
         return degrees;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (m_OwnsHost) Host.Dispose();
+    }
 }

@@ -28,14 +28,14 @@ public class StagePlaythroughTests(ITestOutputHelper output)
     }
 
     /// <summary>The frames in which the kept scripts' runs load their end scenes; a change of the level moves them.</summary>
-    public const long WinLoadFrame = 7196;
+    public const long WinLoadFrame = 7919;
 
     public const long LoseLoadFrame = 651;
 
     public const string WinScript = "stage-win.jsonl";
     public const string LoseScript = "stage-lose.jsonl";
 
-    private static void Win(StagePilot pilot)
+    internal static void Win(StagePilot pilot)
     {
         pilot.GoTo(WinningRoute[0]);
         pilot.Tap(Key.Digit2);
