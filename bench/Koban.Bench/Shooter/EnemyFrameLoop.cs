@@ -93,8 +93,6 @@ public static class EnemyFrameLoop
                 var objectsBefore = world.Objects.Count();
                 var projectilesBefore = world.FindAll<ProjectileBase>().Count;
                 copies = 0;
-                AllocProbe.On = f >= WarmupFrames && Environment.GetEnvironmentVariable("KOBAN_PROBE") == "1";
-                AllocProbe.Count = 0;
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 world.Step(dt);
@@ -109,18 +107,7 @@ public static class EnemyFrameLoop
                 copied[i] = copies > 0 || Newest(world) > newestBefore || world.Objects.Count() != objectsBefore
                     || world.FindAll<ProjectileBase>().Count != projectilesBefore;
                 shots += copies;
-                for (var k = 0; k < AllocProbe.Count; k++)
-                {
-                    var key = (copied[i] ? "C " : "S ") + AllocProbe.Depth[k] + " " + AllocProbe.Names[k];
-                    ProbeTotals[key] = ProbeTotals.GetValueOrDefault(key) + AllocProbe.Bytes[k];
-                    ProbeCounts[key] = ProbeCounts.GetValueOrDefault(key) + 1;
-                }
             }
-            AllocProbe.On = false;
-            foreach (var kv in ProbeTotals.OrderBy(k => k.Key[0]).ThenByDescending(k => k.Value))
-                Console.WriteLine($"PROBE {kv.Key}: {kv.Value} B in {ProbeCounts[kv.Key]}");
-            ProbeTotals.Clear();
-            ProbeCounts.Clear();
             var projectiles = world.FindAll<ProjectileBase>().Count;
             var seeing = world.FindAll<EnemyController>().Count(e => e.isSeeingTarget);
             var steady = Enumerable.Range(0, frames).Where(i => !copied[i]).ToList();
@@ -136,9 +123,6 @@ public static class EnemyFrameLoop
             Directory.Delete(dataDirectory, recursive: true);
         }
     }
-
-    private static readonly Dictionary<string, long> ProbeTotals = [];
-    private static readonly Dictionary<string, long> ProbeCounts = [];
 
     private static long Newest(World world)
     {
