@@ -132,7 +132,7 @@ public sealed class Pickups
     /// <summary>A tall see-through column of light over <paramref name="parent"/>'s spot, seen over walls and cover.</summary>
     public static void Beacon(SceneObject parent, Color color, string name) =>
         TemplateParts.Shape(parent, name, PrimitiveShape.Cylinder, Materials.Transparent(color, name), new Vector3(0f, BeaconHeight * 0.5f, 0f),
-            new Vector3(0.3f, BeaconHeight * 0.5f, 0.3f));
+            new Vector3(0.6f, BeaconHeight * 0.5f, 0.6f));
 
     /// <summary>How high a <see cref="Beacon"/> rises, world units.</summary>
     public const float BeaconHeight = 14f;
