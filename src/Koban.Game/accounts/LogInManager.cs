@@ -15,6 +15,11 @@ public sealed class LogInManager : Component
     internal const string SignUpTitleName = "GUITextSignUp";
     private const int k_FontSize = 20;
     private const char k_PasswordMask = '*';
+    private const int k_CaptionWidth = 260;
+    private const int k_CaptionGap = 12;
+    public const string NameCaption = "ユーザー名  User name";
+    public const string PasswordCaption = "パスワード  Password";
+    public const string MailCaption = "メール  Mail";
 
     private SceneObject? guiTextLogIn;
     private SceneObject? guiTextSignUp;
@@ -69,6 +74,7 @@ public sealed class LogInManager : Component
         gui.Theme.Button.FontSize = k_FontSize;
         logInButton = gui.Button(Rect(W / 4 - 90, 3 * H / 4 - 25, 180, 50), "Log In");
         signUpMenuButton = gui.Button(Rect(3 * W / 4 - 90, 3 * H / 4 - 25, 180, 50), "Sign Up");
+        Captions(Rect(W / 2, H / 3 - 20, 150, 40), Rect(W / 2, H / 2 - 20, 150, 40), null);
     }
 
     private void DrawSignUp()
@@ -82,7 +88,27 @@ public sealed class LogInManager : Component
         gui.Theme.Button.FontSize = k_FontSize;
         signUpButton = gui.Button(Rect(W / 4 - 90, 3 * H / 4 - 25, 180, 50), "Sign Up");
         backButton = gui.Button(Rect(3 * W / 4 - 90, 3 * H / 4 - 25, 180, 50), "Back");
+        Captions(Rect(W / 2, H / 4 - 17, 150, 35), Rect(W / 2, 2 * H / 5 - 17, 150, 35), Rect(W / 2, 11 * H / 20 - 17, 150, 35));
     }
+
+    /// <summary>
+    /// What each field is for, right-aligned to its left. Drawn after the controls, so the fields and buttons keep
+    /// their places in the keyboard focus order.
+    /// </summary>
+    private void Captions(RectF name, RectF password, RectF? mail)
+    {
+        var style = World.Gui.Theme.Label;
+        var (alignment, fontSize) = (style.Alignment, style.FontSize);
+        style.Alignment = UiAlign.Right;
+        style.FontSize = k_FontSize;
+        Caption(name, NameCaption);
+        Caption(password, PasswordCaption);
+        if (mail is { } m) Caption(m, MailCaption);
+        (style.Alignment, style.FontSize) = (alignment, fontSize);
+    }
+
+    private void Caption(RectF field, string text) =>
+        World.Gui.Label(new RectF(field.X - k_CaptionGap - k_CaptionWidth, field.Y, k_CaptionWidth, field.Height), text);
 
     // Read anew for each control, as integers, so the divisions truncate.
     private int W => World.Gui.ScreenWidth;

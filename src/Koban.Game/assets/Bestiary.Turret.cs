@@ -79,6 +79,8 @@ public sealed partial class Bestiary
         var c = new AnimatorController("Turret");
         c.AddParameter("IsActive", AnimatorParameterType.Bool);
         c.AddParameter("OnDamaged", AnimatorParameterType.Trigger);
+        // Set by the detection module on every attack; the turret shows its fire through the cannon flashes.
+        c.AddParameter("Attack", AnimatorParameterType.Trigger);
         c.AddState("Idle", pose =>
         {
             pose.SetLocalEulerAngles(PivotPart, new Vector3(8f, 50f * MathF.Sin(pose.Time * MathF.Tau / 6f), 0f));

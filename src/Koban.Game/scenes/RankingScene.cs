@@ -26,6 +26,10 @@ public sealed class RankingScene : IGameScene
         // First, so a board kept from earlier is found before this copy removes itself. Higher catch scores are better.
         scene.CreateObject("RankingBoard").Add<RankingBoard>().boards = RankingBoards.All();
         var canvas = AccountScreen.Backdrop(scene);
+        // The board opens over the end screen that sent the score: cover it, and take the clicks meant for its buttons.
+        var cover = CatchScreen.Place(canvas, "Backdrop", CatchScreen.Centre, Vector2.Zero, Vector2.Zero);
+        cover.Stretch();
+        cover.SceneObject.Add<UiImage>().Color = CatchScreen.Backdrop;
         var view = scene.CreateObject("RankingView").Add<RankingView>();
         view.currentScore = static () => Score.score;
 

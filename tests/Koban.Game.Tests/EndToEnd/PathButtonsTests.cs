@@ -87,4 +87,20 @@ public sealed class PathButtonsTests
         host.Step(2);
         Assert.Equal(shown, host.World.FindFirst<RankingView>()!.scoreText!.Text);
     }
+
+    [Fact]
+    public void The_board_over_the_win_screen_hides_it_and_takes_the_clicks_on_the_win_screens_buttons()
+    {
+        using var host = Open(WinScene.SceneName, new LevelOutcome { level = StageScene.SceneName, won = true, seconds = 100f, kills = 11, enemiesTotal = 11 });
+        var playAgain = host.World.FindObjectNamed("Play Again Button")!.Get<UiButton>()!.Rect.ScreenRect;
+        Drive.Click(host, host.World.FindObjectNamed("To Ranking Button")!.Get<UiButton>()!);
+        host.Step(2);
+        Assert.Equal(RankingBoard.SceneName, host.World.Scenes.Active!.Name);
+        // Where "Play again" lies beneath, between the board's panels: the board's backdrop is hit, not the button.
+        Assert.Equal("Backdrop", host.World.Ui.Raycast(playAgain.Center)?.SceneObject.Name);
+        Drive.Click(host, playAgain);
+        host.Step(2);
+        Assert.Equal(RankingBoard.SceneName, host.World.Scenes.Active!.Name);
+        Assert.DoesNotContain(host.World.Scenes.Loaded, static s => s.Name == StageScene.SceneName);
+    }
 }

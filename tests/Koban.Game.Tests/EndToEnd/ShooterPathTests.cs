@@ -15,7 +15,7 @@ namespace Koban.Game.Tests.EndToEnd;
 /// <summary>
 /// The shooter from the title screen to the time board, through the real service on loopback: the title's shooter
 /// button, a sign-up typed on the log-in screen, "Stage" won by the pilot, "WinScene" and its ranking button, and the
-/// time sent under the player's name.
+/// time sent under the player's name; then back to the title, whose ranking is the catch game's board, untouched.
 /// </summary>
 public sealed class ShooterPathTests(ITestOutputHelper output)
 {
@@ -123,6 +123,17 @@ public sealed class ShooterPathTests(ITestOutputHelper output)
         Assert.Equal(Math.Round(outcome.seconds, 2), score.AsNumber);
         Assert.Empty(Records(game, new RankingSettings().className));
         Assert.Equal("", game.World.Device.Prefs.GetString(RankingBoard.DeviceKey(new RankingSettings().className), ""));
+
+        // Closed, back on the win screen and to the title: the title's ranking is the catch game's board again.
+        Drive.Click(game, view.closeButton!);
+        Assert.True(trail.PumpUntil(() => Drive.Showing(game, WinScene.SceneName) && game.World.Scenes.Active?.Name == WinScene.SceneName));
+        Drive.Click(game, Drive.Named<UiButton>(game, "To Start Button"));
+        Assert.True(trail.PumpUntil(() => Drive.Showing(game, SceneCatalog.FirstScene)));
+        Drive.Click(game, Drive.Named<UiButton>(game, "Ranking Button"));
+        Assert.True(trail.PumpUntil(() => Drive.Showing(game, RankingBoard.SceneName) && game.World.FindFirst<RankingView>()?.Board is not null));
+        var catchView = game.World.FindFirst<RankingView>()!;
+        Assert.Equal((new RankingSettings().className, RankingOrder.Descending), (catchView.Board!.className, catchView.Board.order));
+        Assert.Equal("ハイスコアランキング", catchView.captionText!.Text);
     }
 
     private static IReadOnlyList<BackendRecord> Records(TestHost game, string className)
