@@ -19,7 +19,8 @@ public sealed partial class Bestiary
     private static EnemyController MakeHoverbot(World world, SharedParts parts, SceneObject loot)
     {
         var t = world.CreateTemplate("Hoverbot");
-        var body = Materials.Lit(new Color(0.55f, 0.58f, 0.64f), "Hoverbot Body");
+        // The enemies' red, deeper than the turrets': it stands out against the grey stone and the sky.
+        var body = Materials.Lit(new Color(0.66f, 0.16f, 0.16f), "Hoverbot Body");
         var dark = Materials.Lit(Palette.DarkGray, "Hoverbot Dark");
         var eye = Materials.Glowing(Palette.Black, SharedParts.DefaultEye, "Hoverbot Eye");
         var thrust = Materials.Glowing(Palette.Teal, Palette.GlowCyan * 0.8f, "Hoverbot Thruster");

@@ -17,7 +17,8 @@ public sealed partial class Bestiary
     private static EnemyController MakeTurret(World world, SharedParts parts)
     {
         var t = world.CreateTemplate("Turret");
-        var armour = Materials.Lit(new Color(0.45f, 0.4f, 0.36f), "Turret Armour");
+        // Rust red: no wall, floor or rampart of the levels shares it, so a turret reads as an enemy from afar.
+        var armour = Materials.Lit(new Color(0.72f, 0.26f, 0.14f), "Turret Armour");
         var dark = Materials.Lit(Palette.DarkGray, "Turret Dark");
         var eye = Materials.Glowing(Palette.Black, SharedParts.DefaultEye, "Turret Eye");
         var stripe = Materials.Glowing(Palette.Yellow, new Color(0.5f, 0.4f, 0f), "Turret Stripe");

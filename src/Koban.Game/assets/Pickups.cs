@@ -77,6 +77,7 @@ public sealed class Pickups
         var cross = Materials.Glowing(Palette.Green, new Color(0.2f, 1.2f, 0.3f), "Health Cross");
         TemplateParts.Shape(model, "Cross Bar", PrimitiveShape.Cube, cross, new Vector3(0f, 0.21f, 0f), new Vector3(0.4f, 0.03f, 0.13f));
         TemplateParts.Shape(model, "Cross Post", PrimitiveShape.Cube, cross, new Vector3(0f, 0.21f, 0f), new Vector3(0.13f, 0.03f, 0.4f));
+        Pedestal(t, Palette.Green);
         t.Add<HealthPickup>().healAmount = HealAmount;
         return t;
     }
@@ -85,7 +86,7 @@ public sealed class Pickups
     {
         var t = Base("Jetpack Pickup", 0.7f);
         var model = TemplateParts.Empty(t, "Model", new Vector3(0f, 0.6f, 0f));
-        var metal = Materials.Lit(Palette.DarkGray, "Jetpack Metal");
+        var metal = Materials.Lit(Palette.Gray, "Jetpack Metal");
         var flame = Materials.Glowing(Palette.Orange, new Color(1.6f, 0.6f, 0.1f), "Jetpack Flame");
         TemplateParts.Shape(model, "Left Tank", PrimitiveShape.Cylinder, metal, new Vector3(-0.17f, 0f, 0f), new Vector3(0.28f, 0.36f, 0.28f));
         TemplateParts.Shape(model, "Right Tank", PrimitiveShape.Cylinder, metal, new Vector3(0.17f, 0f, 0f), new Vector3(0.28f, 0.36f, 0.28f));
@@ -103,6 +104,8 @@ public sealed class Pickups
         var gold = Materials.Glowing(Palette.Gold, new Color(1.4f, 1.0f, 0.2f), "Objective Gold");
         TemplateParts.Shape(model, "Core", PrimitiveShape.Cube, gold, Vector3.Zero, new Vector3(0.42f), new Vector3(45f, 0f, 45f));
         TemplateParts.Shape(model, "Halo", PrimitiveShape.Sphere, Materials.Transparent(new Color(1f, 0.85f, 0.3f, 0.25f), "Objective Halo"), Vector3.Zero, new Vector3(0.9f));
+        Pedestal(t, Palette.Gold);
+        Beacon(t, new Color(1f, 0.85f, 0.3f, 0.3f), "Objective Beacon");
         t.Add<Objective>();
         t.Add<ObjectivePickupItem>();
         return t;
@@ -125,6 +128,14 @@ public sealed class Pickups
         pickup.pickupVFXPrefab = m_Sparkle;
         return t;
     }
+
+    /// <summary>A tall see-through column of light over <paramref name="parent"/>'s spot, seen over walls and cover.</summary>
+    public static void Beacon(SceneObject parent, Color color, string name) =>
+        TemplateParts.Shape(parent, name, PrimitiveShape.Cylinder, Materials.Transparent(color, name), new Vector3(0f, BeaconHeight * 0.5f, 0f),
+            new Vector3(0.6f, BeaconHeight * 0.5f, 0.6f));
+
+    /// <summary>How high a <see cref="Beacon"/> rises, world units.</summary>
+    public const float BeaconHeight = 14f;
 
     /// <summary>A glowing ring under a pickup, so it is seen from afar.</summary>
     private static void Pedestal(SceneObject t, Color glow) =>

@@ -104,7 +104,9 @@ public sealed partial class StageScene
         Block(scene, "Courtyard West Wall North", look.Wall, new Vector3(-30f, h * 0.5f, (VoidNorthZ + 72f) * 0.5f), new Vector3(0.6f, h, 72f - VoidNorthZ));
         Block(scene, "Void South Rail", look.Steel, new Vector3(-26f, 0.5f, VoidSouthZ), new Vector3(8f, 1f, 0.3f));
         Block(scene, "Void North Rail", look.Steel, new Vector3(-26f, 0.5f, VoidNorthZ), new Vector3(8f, 1f, 0.3f));
-        Block(scene, "Courtyard East Wall", look.Wall, new Vector3(30f, h * 0.5f, 42f), new Vector3(0.6f, h, 60f));
+        // Behind the rampart the wall stands higher, out of a jump's reach from its top.
+        const float east = RampartHeight + 3f;
+        Block(scene, "Courtyard East Wall", look.Wall, new Vector3(30f, east * 0.5f, 42f), new Vector3(0.6f, east, 60f));
         // The corners beside the hall, which is narrower than the courtyard.
         Block(scene, "Courtyard North Wall West", look.Wall, new Vector3(-25f, h * 0.5f, 72f), new Vector3(10f, h, 0.6f));
         Block(scene, "Courtyard North Wall East", look.Wall, new Vector3(25f, h * 0.5f, 72f), new Vector3(10f, h, 0.6f));

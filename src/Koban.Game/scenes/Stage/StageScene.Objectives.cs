@@ -38,6 +38,7 @@ public sealed partial class StageScene
         var frame = Materials.Glowing(Palette.Green, new Color(0.2f, 1.2f, 0.5f), "Exit Frame");
         foreach (var x in new[] { -3.2f, 3.2f })
             Primitives.Create(scene, PrimitiveShape.Cube, frame, "Exit Gate Post", new Vector3(x, 1.7f, 0f), new Vector3(0.4f, 3.4f, 0.4f), parent: exit.Transform);
+        Pickups.Beacon(exit, new Color(0.3f, 1f, 0.6f, 0.3f), "Exit Beacon");
 
         var core = world.Spawn(Pickups.For(world).ObjectiveItem, DataCoreSpot, Quaternion.Identity);
         core.Name = DataCore;
