@@ -29,9 +29,10 @@ public sealed class Transform : EngineObject
 
     /// <summary>
     /// Moving colliders on this object: while above zero, the physics world hears of every change that makes the
-    /// world matrix stale, so queries bring only moved colliders up to date.
+    /// world matrix stale, so queries bring only moved colliders up to date. Two bytes fit beside the other small
+    /// fields, so a transform (and every template copy) stays as large as before.
     /// </summary>
-    internal int MoveWatchers;
+    internal ushort MoveWatchers;
 
     /// <summary>The scene object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }

@@ -264,7 +264,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         ref var s = ref _slots[slot];
         s.State = SlotState.Dynamic;
         s.DynamicIndex = _dynamic.Count;
-        s.Collider!.Transform.MoveWatchers++;
+        var t = s.Collider!.Transform;
+        t.MoveWatchers = checked((ushort)(t.MoveWatchers + 1));
         _dynamic.Add(slot);
         _dynamicDirty = true;
     }
