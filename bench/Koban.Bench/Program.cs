@@ -13,6 +13,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "nav-frames") return NavFrameLoop.Run(args[1..]);
         if (args.Length > 0 && args[0] == "enemy-frames") return EnemyFrameLoop.Run(args[1..]);
         if (args.Length > 0 && args[0] == "stage-frames") return StageFrameLoop.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "template-copies") return TemplateCopyCost.Run(args[1..]);
         if (args.Length > 0 && args[0] == "range-frames") return RangeFrameLoop.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -16,8 +16,8 @@ namespace Koban.Bench.Shooter;
 /// player standing on a block at its centre and <c>--enemies</c> enemies, half Hoverbots and half Turrets, in rings 8 to 19
 /// units out, all seeing the player: detection, chasing on the walkable grid, firing, projectiles and their impacts,
 /// no drawing. Prints the mean, 99th percentile and worst headless frame in milliseconds, and the bytes allocated
-/// per frame: over all frames, and over the frames that made and removed no object (no shot, hit, effect or sound
-/// starting or ending).
+/// per frame: over all frames, over the frames that made and removed no object (no shot, hit, effect or sound
+/// starting or ending) and over the others. <c>template-copies</c> gives what one copy of each costs.
 /// <c>--hold-fire yes</c> empties the weapons (every frame then makes nothing); <c>--kinds bots|turrets</c> keeps one kind.
 /// <code>dotnet run -c Release --project bench/Koban.Bench -- enemy-frames [--enemies 200] [--frames 3600] [--runs 3] [--hold-fire no] [--kinds both]</code>
 /// </summary>
@@ -50,18 +50,18 @@ public static class EnemyFrameLoop
         var runs = int.Parse(options["--runs"], CultureInfo.InvariantCulture);
         var holdFire = options["--hold-fire"] == "yes";
         var kinds = options["--kinds"];
-        Console.WriteLine("enemies  run   mean ms   p99 ms  worst ms   B/frame  frames making nothing  B/frame in them  of them allocating  shots/s  projectiles  seeing");
+        Console.WriteLine("enemies  run   mean ms   p99 ms  worst ms   B/frame  frames making nothing  B/frame in them  of them allocating  B/frame making some  shots/s  projectiles  seeing");
         for (var run = 1; run <= runs; run++)
         {
             var r = Measure(enemies, frames, holdFire, kinds);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{enemies,7} {run,4} {r.Mean,9:F3} {r.P99,8:F3} {r.Worst,9:F3} {r.BytesPerFrame,9:F0} {r.FramesWithoutCopies,22} {r.BytesWithoutCopies,16:F0} {r.AllocatingWithoutCopies,19} {r.ShotsPerSecond,8:F0} {r.Projectiles,12} {r.Seeing,7}"));
+                $"{enemies,7} {run,4} {r.Mean,9:F3} {r.P99,8:F3} {r.Worst,9:F3} {r.BytesPerFrame,9:F0} {r.FramesWithoutCopies,22} {r.BytesWithoutCopies,16:F0} {r.AllocatingWithoutCopies,19} {r.BytesWithCopies,20:F0} {r.ShotsPerSecond,8:F0} {r.Projectiles,12} {r.Seeing,7}"));
         }
         return 0;
     }
 
     private readonly record struct Result(double Mean, double P99, double Worst, double BytesPerFrame, double BytesWithoutCopies,
-        int FramesWithoutCopies, int AllocatingWithoutCopies, double ShotsPerSecond, int Projectiles, int Seeing);
+        int FramesWithoutCopies, int AllocatingWithoutCopies, double BytesWithCopies, double ShotsPerSecond, int Projectiles, int Seeing);
 
     private static Result Measure(int enemyCount, int frames, bool holdFire, string kinds)
     {
@@ -111,11 +111,12 @@ public static class EnemyFrameLoop
             var projectiles = world.FindAll<ProjectileBase>().Count;
             var seeing = world.FindAll<EnemyController>().Count(e => e.isSeeingTarget);
             var steady = Enumerable.Range(0, frames).Where(i => !copied[i]).ToList();
+            var making = Enumerable.Range(0, frames).Where(i => copied[i]).ToList();
             var mean = times.Average();
             Array.Sort(times);
             return new Result(mean, times[(int)Math.Ceiling(0.99 * frames) - 1], times[^1], bytes.Average(),
                 steady.Count > 0 ? steady.Average(i => (double)bytes[i]) : double.NaN, steady.Count, steady.Count(i => bytes[i] > 0),
-                shots / (frames * dt), projectiles, seeing);
+                making.Count > 0 ? making.Average(i => (double)bytes[i]) : double.NaN, shots / (frames * dt), projectiles, seeing);
         }
         finally
         {
@@ -131,7 +132,7 @@ public static class EnemyFrameLoop
     }
 
     /// <summary>The arena: managers, floor, walls and pillars, the walkable grid, the player at the centre and the enemies around it.</summary>
-    private static void Build(Scene scene, int enemyCount, string kinds)
+    internal static void Build(Scene scene, int enemyCount, string kinds)
     {
         var world = scene.World;
         scene.CreateObject("Game Flow").Add<GameFlowManager>();

@@ -56,7 +56,7 @@ public sealed class AudioMixer
         var wanted = subPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
         var found = new List<AudioMixerGroup>();
         foreach (var g in _groups)
-            if (PathContains(g.Path, wanted)) found.Add(g);
+            if (PathContains(g.PathNames, wanted)) found.Add(g);
         return [.. found];
     }
 
@@ -102,10 +102,9 @@ public sealed class AudioMixer
         return false;
     }
 
-    private static bool PathContains(string path, string[] wanted)
+    private static bool PathContains(string[] names, string[] wanted)
     {
         if (wanted.Length == 0) return true;
-        var names = path.Split('/');
         for (var start = 0; start + wanted.Length <= names.Length; start++)
         {
             var all = true;

@@ -21,8 +21,12 @@ public sealed class AudioMixerGroup
         Name = name;
         Parent = parent;
         Path = parent is null ? name : parent.Path + "/" + name;
+        PathNames = parent is null ? [name] : [.. parent.PathNames, name];
         parent?._children.Add(this);
     }
+
+    /// <summary>The names of <see cref="Path"/>, split once: finding groups by path runs on every one-shot sound.</summary>
+    internal string[] PathNames { get; }
 
     public AudioMixer Mixer { get; }
 

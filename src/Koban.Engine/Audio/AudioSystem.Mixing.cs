@@ -84,7 +84,14 @@ public sealed partial class AudioSystem
 
     private Voice Rent(AudioSource source, AudioClip clip)
     {
-        var v = _pool.Count > 0 ? _pool.Pop() : new Voice();
+        Voice v;
+        if (_pool.Count > 0) v = _pool.Pop();
+        else
+        {
+            v = new Voice();
+            // Room for every voice made so far: retiring many at once, while mixing, then grows nothing.
+            _pool.EnsureCapacity(_voices.Count + 1);
+        }
         v.Source = source;
         v.Clip = clip;
         _voices.Add(v);

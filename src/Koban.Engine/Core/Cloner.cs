@@ -7,27 +7,37 @@ namespace Koban.Engine;
 
 /// <summary>
 /// Copies a hierarchy of scene objects with every component's configuration. References to parts of the copied
-/// hierarchy point to the copy's parts; references outside stay. Lists and arrays are new copies; callback lists
-/// and delegates start empty; classes marked <see cref="SerializableAttribute"/> and structs are copied by value.
+/// hierarchy point to the copy's parts; references outside stay. Lists and arrays are new copies (an empty array,
+/// which cannot change, is shared); callback lists and delegates start empty; classes marked
+/// <see cref="SerializableAttribute"/> and structs are copied by value.
 /// Other objects (meshes, materials, clips: shared assets) are shared. Fields marked <see cref="RuntimeStateAttribute"/>
 /// (on components and the serializable classes they hold) are not copied at all.
 /// </summary>
-internal static class Cloner
+internal static partial class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_copied = new();
+    private static Dictionary<EngineObject, EngineObject>? s_spareMap;
+    private static List<(Component From, Component To)>? s_sparePairs;
 
     public static SceneObject CloneTree(World world, SceneObject source, Scene? scene, Transform? parent)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
-        var root = CloneObjects(world, source, scene, parent, map, pairs);
-        foreach (var (from, to) in pairs)
+        // One map and pair list serve every copy; a copy made while one is being made (from a constructor) gets its own.
+        var map = Interlocked.Exchange(ref s_spareMap, null) ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = Interlocked.Exchange(ref s_sparePairs, null) ?? [];
+        try
         {
-            foreach (var f in CopiedFieldsOf(from.GetType()))
-                f.SetValue(to, CopyValue(f.GetValue(from), map));
+            var root = CloneObjects(world, source, scene, parent, map, pairs);
+            foreach (var (from, to) in pairs) CopyFields(from, to, map);
+            return root;
         }
-        return root;
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            s_spareMap = map;
+            s_sparePairs = pairs;
+        }
     }
 
     private static SceneObject CloneObjects(World world, SceneObject source, Scene? scene, Transform? parent,
@@ -73,21 +83,30 @@ internal static class Cloner
         if (IsCallbackList(type)) return Activator.CreateInstance(type);
         if (value is Array array)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            // An empty array cannot change, so the copy may share it.
+            if (array.Length == 0) return array;
+            var element = type.GetElementType()!;
+            if (CopiesAsIs(element)) return array.Clone();
+            var copy = Array.CreateInstance(element, array.Length);
             for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
+            var items = (IList)value;
+            // Items copied unchanged go over in one block, without boxing each.
+            if (items.Count > 0 && CopiesAsIs(type.GetGenericArguments()[0])) return Activator.CreateInstance(type, value);
             var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in (IList)value) list.Add(CopyValue(item, map));
+            foreach (var item in items) list.Add(CopyValue(item, map));
             return list;
         }
         if (type.IsValueType ? NeedsDeepCopy(type) : type.IsDefined(typeof(SerializableAttribute), false))
         {
             // A fresh box or instance, filled field by field so nested references get remapped.
             var copy = RuntimeHelpers.GetUninitializedObject(type);
-            foreach (var f in type.IsValueType ? FieldsOf(type) : CopiedFieldsOf(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+            if (!type.IsValueType) CopyFields(value, copy, map);
+            else
+                foreach (var f in FieldsOf(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
             return copy;
         }
         return value;

@@ -23,6 +23,17 @@ public sealed partial class PhysicsWorld
     /// <summary>A character move ran into <paramref name="other"/>: they count as touching at the next step.</summary>
     internal void RecordTouch(Collider body, Collider other) => _moveTouches.Add((body, other));
 
+    /// <summary>
+    /// Room for a pair per collider slot in the touching sets and the new pairs of a step, made as the slots grow, so a
+    /// step that finds more pairs than any before does not grow them (colliders seldom touch more than one thing each).
+    /// </summary>
+    private void ReserveContacts(int colliders)
+    {
+        _touching.EnsureCapacity(colliders);
+        _nowTouching.EnsureCapacity(colliders);
+        _begun.EnsureCapacity(colliders);
+    }
+
     private static long PairKey(int uidA, int uidB) =>
         uidA < uidB ? ((long)uidA << 32) | (uint)uidB : ((long)uidB << 32) | (uint)uidA;
 
@@ -137,13 +148,31 @@ public sealed partial class PhysicsWorld
         }
         var va = VelocityOf(ca, bodyA);
         var vb = VelocityOf(cb, bodyB);
-        var forA = new Collision { Collider = cb, OwnCollider = ca, Point = point, Normal = normal, RelativeVelocity = va - vb };
-        var forB = new Collision { Collider = ca, OwnCollider = cb, Point = point, Normal = -normal, RelativeVelocity = vb - va };
-        _collision = forA;
-        NotifySide(ca, bodyA, _collisionHook, nameof(Component.OnCollisionBegin));
-        _collision = forB;
-        NotifySide(cb, bodyB, _collisionHook, nameof(Component.OnCollisionBegin));
+        // A side with no component that listens is skipped, so contacts nobody hears allocate nothing.
+        var forA = Listens(ca, bodyA) ? new Collision { Collider = cb, OwnCollider = ca, Point = point, Normal = normal, RelativeVelocity = va - vb } : null;
+        var forB = Listens(cb, bodyB) ? new Collision { Collider = ca, OwnCollider = cb, Point = point, Normal = -normal, RelativeVelocity = vb - va } : null;
+        if (forA is not null)
+        {
+            _collision = forA;
+            NotifySide(ca, bodyA, _collisionHook, nameof(Component.OnCollisionBegin));
+        }
+        if (forB is not null)
+        {
+            _collision = forB;
+            NotifySide(cb, bodyB, _collisionHook, nameof(Component.OnCollisionBegin));
+        }
         _collision = null;
+    }
+
+    /// <summary>Whether the collider's object, or its body's, has a component that overrides <see cref="Component.OnCollisionBegin"/>.</summary>
+    private static bool Listens(Collider c, KinematicBody? body) =>
+        HasCollisionListener(c.SceneObject) || (body.IsAlive() && HasCollisionListener(body.SceneObject));
+
+    private static bool HasCollisionListener(SceneObject obj)
+    {
+        foreach (var component in obj.ComponentList)
+            if (ComponentHooks.Of(component.GetType()).CollisionBegin) return true;
+        return false;
     }
 
     private static Vector3 VelocityOf(Collider c, KinematicBody? body) =>

@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             {
                 Array.Resize(ref _slots, _slots.Length * 2);
                 Array.Resize(ref _from, _slots.Length);
+                ReserveContacts(_slots.Length);
             }
             slot = _slotCount++;
         }

@@ -24,6 +24,8 @@ public sealed partial class Animator
         }
         _pose.Clear();
         Evaluate(_state, _stateTime, _pose, context);
+        // Room for a blend's outgoing pose now, so the first transition does not allocate.
+        _previousPose.EnsureCapacity(_pose.Count);
         if (_previousState is null)
         {
             foreach (var c in _pose) ApplyChannel(c.Binding, c.Kind, c.Value);
@@ -182,11 +184,19 @@ public sealed partial class Animator
     {
         var t = Transform;
         if (path.Length == 0) return t;
-        foreach (var part in path.Split('/'))
+        // Walked without splitting: a path is first bound in whatever frame its state first poses.
+        foreach (var range in path.AsSpan().Split('/'))
         {
-            t = t.FindChild(part);
+            t = ChildNamed(t, path.AsSpan()[range]);
             if (t is null) return null;
         }
         return t;
+    }
+
+    private static Transform? ChildNamed(Transform parent, ReadOnlySpan<char> name)
+    {
+        foreach (var c in parent.Children)
+            if (name.SequenceEqual(c.SceneObject.Name)) return c;
+        return null;
     }
 }

@@ -104,13 +104,14 @@ public sealed partial class ParticleSystem
 
     /// <summary>
     /// Makes room for the most particles the emission keeps alive at once: the rate times the time a particle lives
-    /// (or emission lasts, when shorter and not looping), plus a 30 frames-per-second frame's worth and the carried one.
+    /// (or emission lasts, when shorter and not looping), plus a 60 frames-per-second frame's worth and the carried one
+    /// (slower frames may still grow it once).
     /// </summary>
     private void ReservePeak()
     {
         if (!(Emission.EffectiveRate > 0f)) return;
         var window = Looping ? StartLifetime : MathF.Min(StartLifetime, Duration);
-        var peak = Emission.EffectiveRate * (window + 1f / 30f) + 2f;
+        var peak = Emission.EffectiveRate * (window + 1f / 60f) + 2f;
         var n = (int)MathF.Min(_maxParticles, MathF.Ceiling(peak));
         if (_particles.Length < n) Array.Resize(ref _particles, n);
     }

@@ -64,7 +64,8 @@ public static partial class PlayerHud
         var marker = t.Add<CompassMarker>();
         marker.canvasGroup = t.Add<UiGroup>();
         marker.isDirection = true;
-        marker.textContent = CatchScreen.Text(rect, "Label", "", 34f, CatchScreen.Centre, new Vector2(0f, 4f), new Vector2(144f, 48f), color: CatchScreen.Ink);
+        // Above the enemy markers, which ride along the strip's lower edge: they would hide the label of the way they lie in.
+        marker.textContent = CatchScreen.Text(rect, "Label", "", 44f, CatchScreen.Centre, new Vector2(0f, 40f), new Vector2(160f, 56f), color: CatchScreen.Ink);
         return marker;
     }
 

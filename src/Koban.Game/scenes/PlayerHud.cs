@@ -70,7 +70,9 @@ public static partial class PlayerHud
     /// <summary>Health bar with the stance icon on its left, and the jetpack's fuel above it once unlocked.</summary>
     private static void AddVitals(Scene scene, UiRoot canvas)
     {
-        CatchScreen.Text(canvas, "Health Caption", "体力  HP", 16f, CatchScreen.Bottom, new Vector2(-110f, 64f), new Vector2(120f, 20f), UiAlign.Left, QuietColor);
+        // On its own panel: over a light floor or the sky a bare caption could not be read.
+        var caption = CatchScreen.Panel(canvas, "Health Caption Panel", CatchScreen.Bottom, new Vector2(-118f, 64f), new Vector2(104f, 22f), PanelColor);
+        CatchScreen.Text(caption, "Health Caption", "体力  HP", 16f, CatchScreen.Centre, Vector2.Zero, new Vector2(96f, 20f), UiAlign.Left, CatchScreen.Ink);
         var (healthBack, healthFill) = Bar(canvas, "Health Bar", new Vector2(0f, 40f), new Vector2(340f, 22f), s_health);
         healthBack.Color = PanelColor;
         healthFill.SceneObject.Add<PlayerHealthBar>().healthFillImage = healthFill;

@@ -81,6 +81,38 @@ public class FrameAllocationTests
         Assert.Equal("Idle", animator.CurrentStateName);
     }
 
+    [Fact]
+    public void An_animators_first_blend_into_a_state_that_poses_a_new_path_allocates_nothing()
+    {
+        using var host = new TestHost();
+        Animator animator = null!;
+        host.Load("Animated", _ =>
+        {
+            var root = host.World.CreateObject("Turret");
+            var pivot = host.World.CreateObject("Pivot", root.Transform);
+            host.World.CreateObject("Head", pivot.Transform);
+            var controller = new AnimatorController("Idle");
+            controller.AddParameter("Active", AnimatorParameterType.Bool);
+            controller.AddState("Idle", static pose => pose.SetLocalPosition("Pivot", new Vector3(0f, pose.NormalizedTime, 0f)), 1f);
+            controller.AddState("Active", static pose =>
+            {
+                pose.SetLocalPosition("Pivot", Vector3.Zero);
+                pose.SetLocalPosition("Pivot/Head", Vector3.UnitY);
+            }, 1f);
+            controller.AddTransition("Idle", "Active", 0.3f).When("Active", AnimatorConditionMode.If);
+            animator = root.Add<Animator>();
+            animator.Controller = controller;
+        });
+        host.Step(30);
+        animator.SetBool("Active", true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Active", animator.CurrentStateName);
+        Assert.Equal(Vector3.UnitY, host.World.FindObjectNamed("Head")!.Transform.LocalPosition);
+    }
+
     [Theory]
     [InlineData(true, 10f, 1f, 5f)]
     [InlineData(false, 60f, 0.6f, 5f)]

@@ -75,6 +75,61 @@ public class TemplateTests
         Assert.Equal(0, copiedMuzzle.Position.Z, 4);
     }
 
+    private enum Mode { Off, Burst }
+
+    /// <summary>Fields a copy takes over as they stand (numbers, enums, strings, plain structs) beside collections of them.</summary>
+    private sealed class Tuning : Component
+    {
+        private readonly float _scale = 1f;
+        public int count;
+        public Mode mode;
+        public string label = "";
+        public Vector3 offset;
+        public Color tint;
+        public float? limit;
+        public int[] steps = [];
+        public Vector3[] points = [];
+        public List<float> weights = [];
+        public List<Color> none = [];
+
+        public float Scale => _scale;
+
+        /// <summary>Sets the read-only field as a loader filling a template would.</summary>
+        public static void SetScale(Tuning t, float scale) =>
+            typeof(Tuning).GetField(nameof(_scale), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(t, scale);
+    }
+
+    [Fact]
+    public void Plain_fields_are_copied_as_they_stand_and_collections_of_them_are_the_copys_own()
+    {
+        using var host = new TestHost();
+        var template = host.World.CreateTemplate("tuned");
+        var t = template.Add<Tuning>();
+        Tuning.SetScale(t, 2.5f);
+        t.count = 7;
+        t.mode = Mode.Burst;
+        t.label = "hot";
+        t.offset = new Vector3(1, 2, 3);
+        t.tint = new Color(0.1f, 0.2f, 0.3f, 0.4f);
+        t.limit = 9f;
+        t.steps = [1, 2, 3];
+        t.weights = [0.5f, 0.25f];
+
+        var c = host.World.Spawn(template).Get<Tuning>()!;
+        Assert.Equal((2.5f, 7, Mode.Burst, "hot", new Vector3(1, 2, 3), new Color(0.1f, 0.2f, 0.3f, 0.4f), (float?)9f),
+            (c.Scale, c.count, c.mode, c.label, c.offset, c.tint, c.limit));
+        Assert.Equal([1, 2, 3], c.steps);
+        Assert.Equal([0.5f, 0.25f], c.weights);
+        Assert.Empty(c.points);
+        Assert.Empty(c.none);
+        c.steps[0] = 10;
+        c.weights.Add(1f);
+        c.none.Add(Color.Red);
+        Assert.Equal([1, 2, 3], t.steps);
+        Assert.Equal([0.5f, 0.25f], t.weights);
+        Assert.Empty(t.none);
+    }
+
     [Fact]
     public void Templates_never_run_and_are_not_found_in_scenes()
     {

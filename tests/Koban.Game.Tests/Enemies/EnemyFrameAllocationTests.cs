@@ -1,0 +1,68 @@
+using System.Numerics;
+using Koban.Engine;
+
+namespace Koban.Game.Tests.Enemies;
+
+public class EnemyFrameAllocationTests
+{
+    /// <summary>The newest object's identifier and the number of objects: either changes in a frame that made or removed one.</summary>
+    private static (long Newest, int Count) Census(World world)
+    {
+        var newest = 0L;
+        var count = 0;
+        foreach (var o in world.Objects)
+        {
+            newest = Math.Max(newest, o.Id);
+            count++;
+        }
+        return (newest, count);
+    }
+
+    [Fact]
+    public void Enemies_firing_at_the_player_allocate_nothing_in_frames_that_make_or_remove_no_object()
+    {
+        var enemies = new List<EnemyController>();
+        using var level = EnemyLevel.Create(s =>
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                var a = i * MathF.Tau / 6f;
+                var at = new Vector3(MathF.Cos(a) * 8f, 0f, MathF.Sin(a) * 8f);
+                var yaw = MathF.Atan2(-at.X, -at.Z) * MathEx.Rad2Deg;
+                enemies.Add(i % 2 == 0 ? EnemyLevel.Hoverbot(s.World, at, yaw) : EnemyLevel.Turret(s.World, at, yaw));
+            }
+        });
+        level.Health.invincible = true;
+        var shots = 0;
+        foreach (var e in enemies) e.GetCurrentWeapon()!.onShoot.Add(() => shots++);
+        // Past the first detections, shots and hits, so every kind of copy has been made and has emitted once.
+        level.Step(300);
+
+        // Shots, impacts, flashes and sounds come and go; the frames in between must allocate nothing. A round of
+        // frames is retried twice, so a one-off tier-up of the runtime's own code on a busy machine does not fail it.
+        var allocating = new List<(int Frame, long Bytes)>();
+        int steady = 0, shotsBefore = shots;
+        for (var round = 0; round < 3; round++)
+        {
+            allocating.Clear();
+            steady = 0;
+            shotsBefore = shots;
+            for (var f = 0; f < 300; f++)
+            {
+                var census = Census(level.World);
+                var shotsThen = shots;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                level.Step();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (shots != shotsThen || Census(level.World) != census) continue;
+                steady++;
+                if (bytes != 0) allocating.Add((f, bytes));
+            }
+            if (allocating.Count == 0) break;
+        }
+
+        Assert.True(shots - shotsBefore > 20, $"{shots - shotsBefore} shots");
+        Assert.True(steady > 50, $"{steady} frames made or removed nothing");
+        Assert.True(allocating.Count == 0, "allocating frames: " + string.Join(", ", allocating.Select(a => $"{a.Frame}: {a.Bytes} B")));
+    }
+}
