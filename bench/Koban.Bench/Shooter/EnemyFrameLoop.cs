@@ -18,8 +18,11 @@ namespace Koban.Bench.Shooter;
 /// no drawing. Prints the mean, 99th percentile and worst headless frame in milliseconds, and the bytes allocated
 /// per frame: over all frames, over the frames that made and removed no object (no shot, hit, effect or sound
 /// starting or ending) and over the others. <c>template-copies</c> gives what one copy of each costs.
+/// <c>--level arena</c> runs the "Arena" stress level instead (its own enemies; <c>--enemies</c> and <c>--kinds</c> do not apply).
+/// <c>--frame-log FILE</c> writes one CSV line per timed frame of the last run (milliseconds, shots, objects made and
+/// removed, garbage collections started, moving colliders the physics sync compared with their transforms) to find what the slow frames have in common.
 /// <c>--hold-fire yes</c> empties the weapons (every frame then makes nothing); <c>--kinds bots|turrets</c> keeps one kind.
-/// <code>dotnet run -c Release --project bench/Koban.Bench -- enemy-frames [--enemies 200] [--frames 3600] [--runs 3] [--hold-fire no] [--kinds both]</code>
+/// <code>dotnet run -c Release --project bench/Koban.Bench -- enemy-frames [--enemies 200] [--frames 3600] [--runs 3] [--hold-fire no] [--kinds both] [--level enemy] [--frame-log FILE]</code>
 /// </summary>
 public static class EnemyFrameLoop
 {
@@ -35,6 +38,8 @@ public static class EnemyFrameLoop
             ["--runs"] = "3",
             ["--hold-fire"] = "no",
             ["--kinds"] = "both",
+            ["--frame-log"] = "",
+            ["--level"] = "enemy",
         };
         for (var i = 0; i < args.Length; i += 2)
         {
@@ -49,11 +54,11 @@ public static class EnemyFrameLoop
         var frames = int.Parse(options["--frames"], CultureInfo.InvariantCulture);
         var runs = int.Parse(options["--runs"], CultureInfo.InvariantCulture);
         var holdFire = options["--hold-fire"] == "yes";
-        var kinds = options["--kinds"];
+        var kinds = options["--level"] == "arena" ? "arena" : options["--kinds"];
         Console.WriteLine("enemies  run   mean ms   p99 ms  worst ms   B/frame  frames making nothing  B/frame in them  of them allocating  B/frame making some  shots/s  projectiles  seeing");
         for (var run = 1; run <= runs; run++)
         {
-            var r = Measure(enemies, frames, holdFire, kinds);
+            var r = Measure(enemies, frames, holdFire, kinds, run == runs ? options["--frame-log"] : "");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{enemies,7} {run,4} {r.Mean,9:F3} {r.P99,8:F3} {r.Worst,9:F3} {r.BytesPerFrame,9:F0} {r.FramesWithoutCopies,22} {r.BytesWithoutCopies,16:F0} {r.AllocatingWithoutCopies,19} {r.BytesWithCopies,20:F0} {r.ShotsPerSecond,8:F0} {r.Projectiles,12} {r.Seeing,7}"));
         }
@@ -63,14 +68,15 @@ public static class EnemyFrameLoop
     private readonly record struct Result(double Mean, double P99, double Worst, double BytesPerFrame, double BytesWithoutCopies,
         int FramesWithoutCopies, int AllocatingWithoutCopies, double BytesWithCopies, double ShotsPerSecond, int Projectiles, int Seeing);
 
-    private static Result Measure(int enemyCount, int frames, bool holdFire, string kinds)
+    private static Result Measure(int enemyCount, int frames, bool holdFire, string kinds, string frameLog)
     {
         var dataDirectory = Directory.CreateTempSubdirectory("koban-bench-").FullName;
         try
         {
             var world = new World(new WorldOptions { Seed = 5, DataDirectory = dataDirectory });
             world.Input.Device = new ScriptedInputDevice();
-            world.Scenes.LoadWith("Enemy Arena", SceneLoadMode.Replace, scene => Build(scene, enemyCount, kinds));
+            if (kinds == "arena") world.Scenes.LoadWith(ArenaScene.SceneName, SceneLoadMode.Replace, new ArenaScene().Build);
+            else world.Scenes.LoadWith("Enemy Arena", SceneLoadMode.Replace, scene => Build(scene, enemyCount, kinds));
             var dt = HeadlessRunner.DefaultFixedDelta;
             world.Run(2, dt);
             world.FindFirst<PlayerCharacterController>()!.SceneObject.Get<Health>()!.invincible = true;
@@ -85,6 +91,7 @@ public static class EnemyFrameLoop
             var times = new double[frames];
             var bytes = new long[frames];
             var copied = new bool[frames];
+            var log = new List<string>();
             var clock = new Stopwatch();
             var shots = 0;
             for (var f = 0; f < WarmupFrames + frames; f++)
@@ -92,6 +99,8 @@ public static class EnemyFrameLoop
                 var newestBefore = Newest(world);
                 var objectsBefore = world.Objects.Count();
                 var projectilesBefore = world.FindAll<ProjectileBase>().Count;
+                var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                var checkedBefore = world.Physics.SlotsChecked;
                 copies = 0;
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
@@ -107,7 +116,15 @@ public static class EnemyFrameLoop
                 copied[i] = copies > 0 || Newest(world) > newestBefore || world.Objects.Count() != objectsBefore
                     || world.FindAll<ProjectileBase>().Count != projectilesBefore;
                 shots += copies;
+                if (frameLog.Length > 0)
+                {
+                    var made = CountNewer(world, newestBefore);
+                    var removed = objectsBefore + made - world.Objects.Count();
+                    log.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"{i},{times[i]:F3},{copies},{made},{removed},{GC.CollectionCount(0) - collections.Item1},{GC.CollectionCount(1) - collections.Item2},{GC.CollectionCount(2) - collections.Item3},{world.Physics.SlotsChecked - checkedBefore}"));
+                }
             }
+            if (frameLog.Length > 0) File.WriteAllLines(frameLog, ["frame,ms,shots,made,removed,gen0,gen1,gen2,colliders checked", .. log]);
             var projectiles = world.FindAll<ProjectileBase>().Count;
             var seeing = world.FindAll<EnemyController>().Count(e => e.isSeeingTarget);
             var steady = Enumerable.Range(0, frames).Where(i => !copied[i]).ToList();
@@ -122,6 +139,14 @@ public static class EnemyFrameLoop
         {
             Directory.Delete(dataDirectory, recursive: true);
         }
+    }
+
+    private static int CountNewer(World world, long id)
+    {
+        var n = 0;
+        foreach (var o in world.Objects)
+            if (o.Id > id) n++;
+        return n;
     }
 
     private static long Newest(World world)

@@ -27,6 +27,12 @@ public sealed class Transform : EngineObject
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>
+    /// Moving colliders on this object: while above zero, the physics world hears of every change that makes the
+    /// world matrix stale, so queries bring only moved colliders up to date.
+    /// </summary>
+    internal int MoveWatchers;
+
     /// <summary>The scene object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
 
@@ -259,6 +265,7 @@ public sealed class Transform : EngineObject
         // A clean child implies a clean parent, so a dirty transform's children are dirty already.
         if (_dirty) return;
         _dirty = true;
+        if (MoveWatchers > 0) SceneObject.World.Physics.OnWatchedMoved(this);
         foreach (var c in _children) c.Invalidate();
     }
 

@@ -2,6 +2,9 @@ namespace Koban.Engine;
 
 public sealed partial class World
 {
+    /// <summary>Fewest destroyed entries worth sweeping out of the object and component lists.</summary>
+    private const int CompactAtLeast = 256;
+
     private Action<Action, Exception>? _reportPostedError;
 
     /// <summary>
@@ -134,7 +137,10 @@ public sealed partial class World
             }
         }
         _destroyQueue.Clear();
-        if (_removedSinceCompact) Compact();
+        if (_guiRemoved) CompactGui();
+        // Every walk of the lists skips destroyed entries, so they are swept out only once they make up an eighth
+        // of them: a frame that destroys a few objects does not walk every object alive.
+        if (_deadSinceCompact > 0 && _deadSinceCompact >= Math.Max(CompactAtLeast, (_objects.Count + _components.Count) / 8)) Compact();
     }
 
     internal void DestroyNow(SceneObject obj)
@@ -154,7 +160,7 @@ public sealed partial class World
         _destroyingComponents.RemoveRange(firstComponent, endComponent - firstComponent);
         obj.Transform.DetachForDestroy();
         obj.MarkTreeDestroyed();
-        _removedSinceCompact = true;
+        _deadSinceCompact++;
     }
 
     private void DestroyComponentNow(Component c)
@@ -174,16 +180,23 @@ public sealed partial class World
         Routines.StopAll(c);
         c.MarkDestroyed();
         if (!c.SceneObject.IsDestroyed) c.SceneObject.ComponentList.Remove(c);
-        _removedSinceCompact = true;
+        _deadSinceCompact++;
+        _guiRemoved |= ComponentHooks.Of(c.GetType()).Gui;
     }
 
     private void Compact()
     {
-        _removedSinceCompact = false;
+        _deadSinceCompact = 0;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => !c.IsAlive());
         _frameList.RemoveAll(static c => !c.IsAlive());
         _afterFrameList.RemoveAll(static c => !c.IsAlive());
+    }
+
+    /// <summary>The GUI list stays exact: an empty one means no GUI pass runs.</summary>
+    private void CompactGui()
+    {
+        _guiRemoved = false;
         _guiList.RemoveAll(static c => !c.IsAlive());
     }
 }

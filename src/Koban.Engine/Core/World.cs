@@ -28,7 +28,8 @@ public sealed partial class World
     private long _nextObjectId;
     private long _nextComponentOrder;
     private int _buildDepth;
-    private bool _removedSinceCompact;
+    private int _deadSinceCompact;
+    private bool _guiRemoved;
 
     public World(WorldOptions? options = null)
     {

@@ -10,6 +10,8 @@ namespace Koban.Engine.Physics;
 /// movement once per physics step (a moved one joins the dynamic tree from then on); colliders of a
 /// <see cref="KinematicBody"/> or a <see cref="CharacterBody"/> live in a dynamic tree that is checked before
 /// every query (unless <see cref="SyncBeforeQueries"/> is off), so queries see bodies where code just put them.
+/// The transforms of moving colliders report when they change, so a query looks only at colliders moved since the
+/// last one.
 /// </para>
 /// <para>
 /// Notifications, sent in <see cref="Step"/> before the frame's updates, follow these rules:
@@ -44,6 +46,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly Stack<int> _freeSlots = new();
     private readonly List<int> _pending = [];
     private readonly List<int> _dynamic = [];
+    private readonly List<Transform> _moved = [];
     private readonly ComponentRegistry<KinematicBody> _bodies;
     private readonly List<KinematicBody> _newBodies = [];
     private readonly List<Collider> _rebind = [];
@@ -85,6 +88,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         get => _contactOffset;
         set => _contactOffset = Guard.FiniteNotNegative(value, nameof(ContactOffset));
     }
+
+    /// <summary>Moving colliders compared with their transforms so far (the query sync's work; benchmarks and tests watch it).</summary>
+    internal long SlotsChecked { get; private set; }
 
     /// <summary>Registered colliders, active or not.</summary>
     public int ColliderCount => _slotCount - _freeSlots.Count;
@@ -165,6 +171,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                 }
                 break;
             case SlotState.Dynamic:
+                s.Collider!.Transform.MoveWatchers--;
                 var last = _dynamic[^1];
                 _dynamic[s.DynamicIndex] = last;
                 _slots[last].DynamicIndex = s.DynamicIndex;
@@ -205,7 +212,8 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         if (_rebind.Count > 0) ProcessRebind();
         if (_pending.Count > 0) ProcessPending();
-        if (step || SyncBeforeQueries || includeStatic) SyncDynamic(step);
+        if (step || includeStatic) SyncDynamic(step);
+        else if (SyncBeforeQueries) SyncMoved();
         if (step || includeStatic) SyncStatic();
         if (step) Settle();
         if (_staticDirty || (_staticGarbage > 64 && _staticGarbage > _staticCount / 4)) RebuildStatic();
@@ -256,6 +264,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         ref var s = ref _slots[slot];
         s.State = SlotState.Dynamic;
         s.DynamicIndex = _dynamic.Count;
+        s.Collider!.Transform.MoveWatchers++;
         _dynamic.Add(slot);
         _dynamicDirty = true;
     }
@@ -295,19 +304,40 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         foreach (var slot in _dynamic)
         {
-            ref var s = ref _slots[slot];
-            if (s.Dirty || s.Collider!.Transform.LocalToWorld != s.Matrix)
+            if (!SyncSlot(slot) && step) _slots[slot].StillSteps++;
+        }
+        // Every moving collider's transform was read just now, so each reports its next change afresh.
+        _moved.Clear();
+    }
+
+    /// <summary>Brings the moving colliders of the transforms changed since the last sync up to date.</summary>
+    private void SyncMoved()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var components = _moved[i].SceneObject.ComponentList;
+            for (var j = 0; j < components.Count; j++)
             {
-                UpdateShape(slot);
-                s.StillSteps = 0;
-                if (!_dynamicDirty) RefitDynamic(slot);
-            }
-            else if (step)
-            {
-                s.StillSteps++;
+                if (components[j] is Collider { SlotIndex: >= 0 } c && _slots[c.SlotIndex].State == SlotState.Dynamic) SyncSlot(c.SlotIndex);
             }
         }
+        _moved.Clear();
     }
+
+    /// <summary>Rebuilds a moving collider's shape if its transform changed; returns whether it did.</summary>
+    private bool SyncSlot(int slot)
+    {
+        SlotsChecked++;
+        ref var s = ref _slots[slot];
+        if (!s.Dirty && s.Collider!.Transform.LocalToWorld == s.Matrix) return false;
+        UpdateShape(slot);
+        s.StillSteps = 0;
+        if (!_dynamicDirty) RefitDynamic(slot);
+        return true;
+    }
+
+    /// <summary>A transform with moving colliders on it changed (its world matrix went stale).</summary>
+    internal void OnWatchedMoved(Transform t) => _moved.Add(t);
 
     private void SyncStatic()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Koban.Engine;
 
 /// <summary>A loaded scene: a name and its root objects in sibling order.</summary>
@@ -26,15 +28,26 @@ public sealed class Scene
     /// <summary>Creates a root object in this scene.</summary>
     public SceneObject CreateObject(string name) => World.CreateObjectIn(this, name, null);
 
-    internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);
+    /// <summary>The root's place, or -1; compared by reference, as every destroyed root is looked up here.</summary>
+    internal int IndexOfRoot(SceneObject obj)
+    {
+        var roots = CollectionsMarshal.AsSpan(_roots);
+        for (var i = 0; i < roots.Length; i++)
+            if (ReferenceEquals(roots[i], obj)) return i;
+        return -1;
+    }
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        var i = IndexOfRoot(obj);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
 
     internal void MoveRoot(SceneObject obj, int index)
     {
-        _roots.Remove(obj);
+        RemoveRoot(obj);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
     }
 
