@@ -16,10 +16,21 @@ public static class App
     /// <summary>Runs the game with <paramref name="args"/>; returns the process exit code.</summary>
     /// <param name="cancel">Ends a headless run after the current frame, as if the game had quit.</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, CancellationToken cancel = default) =>
-        Run(args, stdout, stderr, DesktopHost.Run, cancel);
+        Run(args, stdout, stderr, DesktopHost.Run, null, cancel);
+
+    /// <summary>Runs the game, then lets the embedded service finish its stop before the process ends.</summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter stdout, TextWriter stderr, CancellationToken cancel = default)
+    {
+        var stopped = Task.CompletedTask;
+        var exit = Run(args, stdout, stderr, DesktopHost.Run, t => stopped = t, cancel);
+        await stopped.ConfigureAwait(false);
+        return exit;
+    }
 
     /// <summary>Runs the game, with <paramref name="window"/> standing for the window host.</summary>
-    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<World, DesktopOptions, int> window, CancellationToken cancel = default)
+    /// <param name="stopping">Given the embedded service's stop as the run ends (complete without one).</param>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<World, DesktopOptions, int> window,
+        Action<Task>? stopping = null, CancellationToken cancel = default)
     {
         if (!OptionParser.TryParse(args, out var options, out var error)) return BadOptions(stderr, error);
         if (options.Help)
@@ -76,6 +87,7 @@ public static class App
         finally
         {
             backend?.Dispose();
+            stopping?.Invoke(backend?.Stopped ?? Task.CompletedTask);
             files.Finish(world, discard);
             world.Log.RemoveSink(stdout);
             if (logFile is not null)

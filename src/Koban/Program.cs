@@ -2,7 +2,7 @@ namespace Koban.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         using var cancel = new CancellationTokenSource();
         // Ctrl+C ends the run after the current frame, so preferences and the dump are still written.
@@ -11,6 +11,6 @@ public static class Program
             e.Cancel = true;
             cancel.Cancel();
         };
-        return App.Run(args, Console.Out, Console.Error, cancel.Token);
+        return await App.RunAsync(args, Console.Out, Console.Error, cancel.Token);
     }
 }

@@ -16,7 +16,9 @@ internal sealed class AppRun : IDisposable
 
     public StringWriter Stderr { get; } = new();
 
-    public int Run(params string[] args) => App.App.Run(args, Stdout, Stderr);
+    private Task _stopped = Task.CompletedTask;
+
+    public int Run(params string[] args) => App.App.Run(args, Stdout, Stderr, Koban.Desktop.DesktopHost.Run, t => _stopped = t);
 
     /// <summary>Runs headless with a temporary data folder and returns the parsed dump.</summary>
     public JsonDocument RunAndDump(params string[] args)
@@ -27,5 +29,10 @@ internal sealed class AppRun : IDisposable
         return JsonDocument.Parse(File.ReadAllBytes(dump));
     }
 
-    public void Dispose() => Directory.Delete(Folder, recursive: true);
+    public void Dispose()
+    {
+        // The embedded service stops in the background; its database files live in the folder.
+        SpinWait.SpinUntil(() => _stopped.IsCompleted, TimeSpan.FromSeconds(10));
+        Directory.Delete(Folder, recursive: true);
+    }
 }

@@ -31,11 +31,15 @@ public class StageGeometryTests
             var player = Pilot.Player!;
             var body = player.Get<CharacterBody>()!;
             var controller = player.Get<PlayerCharacterController>()!;
-            // The level's own walkable surface, baked again at the player's size.
+            // The level's own walkable surface, baked again at the player's size and climb; cells finer than a stair's
+            // tread, so neighbouring cells differ by one step at most.
             var settings = World.FindFirst<NavSurface>()!.Settings with
             {
                 AgentRadius = body.Radius,
                 AgentHeight = controller.capsuleHeightStanding,
+                StepHeight = body.StepOffset,
+                MaxSlope = body.SlopeLimit,
+                CellSize = 0.2f,
             };
             Grid = NavGrid.Bake(World.Physics, settings);
             foreach (var (_, x0, x1, z0, z1) in StageScene.Areas)
@@ -78,18 +82,59 @@ public class StageGeometryTests
     {
         using var level = new Level();
         Assert.True(level.Floor.Count > 1500, $"only {level.Floor.Count} walkable samples over the areas");
-        var path = new NavPath();
-        var stuck = new List<string>();
-        foreach (var p in level.Floor)
+        // Walked from the start over the floor as rays find it: a quarter metre at a time, never climbing more than a step.
+        const float cell = 0.25f;
+        var climb = level.Pilot.Player!.Get<CharacterBody>()!.StepOffset;
+        var x0 = StageScene.Areas.Min(a => a.x0);
+        var z0 = StageScene.Areas.Min(a => a.z0);
+        var width = (int)((StageScene.Areas.Max(a => a.x1) - x0) / cell);
+        var depth = (int)((StageScene.Areas.Max(a => a.z1) - z0) / cell);
+        var heights = new float[width, depth];
+        var reached = new bool[width, depth];
+        var open = new Queue<(int, int)>();
+        var first = ((int)((StageScene.PlayerStart.X - x0) / cell), (int)((StageScene.PlayerStart.Z - z0) / cell));
+        reached[first.Item1, first.Item2] = true;
+        heights[first.Item1, first.Item2] = StageScene.PlayerStart.Y;
+        open.Enqueue(first);
+        while (open.TryDequeue(out var at))
         {
-            if (level.Grid.FindPath(StageScene.PlayerStart, p, path) && path.Status == NavPathStatus.Complete
-                && Vector3.Distance(path.Corners[^1], p) < 0.5f)
-                continue;
-            // A crate's top is a jump up and a drop down; the ledge is the jetpack's.
-            if (OnLedge(p)) continue;
-            if (level.Down(p + new Vector3(0f, -0.05f, 0f), out var below) && p.Y - below.Y <= level.JumpApex) continue;
-            stuck.Add($"{p}");
+            var (i, k) = at;
+            foreach (var (di, dk) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var (ni, nk) = (i + di, k + dk);
+                if (ni < 0 || nk < 0 || ni >= width || nk >= depth || reached[ni, nk]) continue;
+                var x = x0 + (ni + 0.5f) * cell;
+                var z = z0 + (nk + 0.5f) * cell;
+                // From head height down, so a lintel or a gallery overhead does not count: up at most a step, down any drop (the fall is another test's).
+                if (!InsideAreas(x, z, 0f) || !level.Down(new Vector3(x, heights[i, k] + 1.7f, z), out var ground, 60f) || ground.Y - heights[i, k] > climb) continue;
+                heights[ni, nk] = ground.Y;
+                reached[ni, nk] = true;
+                open.Enqueue((ni, nk));
+            }
         }
+        bool Walked(Vector3 p)
+        {
+            var (i, k) = ((int)((p.X - x0) / cell), (int)((p.Z - z0) / cell));
+            return reached[i, k] && MathF.Abs(heights[i, k] - p.Y) < 0.3f;
+        }
+        var walked = level.Floor.Where(Walked).ToList();
+        var unwalked = level.Floor.Where(p => !Walked(p)).ToList();
+        // A crate's top is a jump up from floor (or a lower crate) beside it, and a drop back down; the ledge is the jetpack's.
+        // The surfaces round each such spot (a lower crate beside a stacked one) are stepping stones too.
+        var stones = unwalked.SelectMany(p => Enumerable.Range(-5, 11).SelectMany(i => Enumerable.Range(-5, 11).Select(k => p + new Vector3(i * 0.5f, 0f, k * 0.5f))))
+            .Select(q => level.Down(q with { Y = 8.5f }, out var g) ? g : (Vector3?)null).OfType<Vector3>().ToList();
+        bool JumpedTo(Vector3 p) => walked.Any(q => Vector3.Distance(p with { Y = 0f }, q with { Y = 0f }) <= 2.5f && p.Y - q.Y <= level.JumpApex);
+        for (var grew = true; grew;)
+        {
+            var steps = stones.Where(JumpedTo).ToList();
+            walked.AddRange(steps);
+            stones.RemoveAll(steps.Contains);
+            var jumped = unwalked.Where(JumpedTo).ToList();
+            grew = jumped.Count + steps.Count > 0;
+            walked.AddRange(jumped);
+            unwalked.RemoveAll(jumped.Contains);
+        }
+        var stuck = unwalked.Where(p => !OnLedge(p)).Select(p => $"{p}").ToList();
         Assert.True(stuck.Count == 0, $"{stuck.Count} spots the player can stand on but not walk to from the start: {string.Join(", ", stuck.Take(20))}");
     }
 
