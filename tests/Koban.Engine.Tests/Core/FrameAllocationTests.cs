@@ -122,24 +122,36 @@ public class FrameAllocationTests
     {
         using var host = new TestHost();
         host.Step(5);
-        // Configured before they are made, as copies of a template are.
-        var sparks = Configured(host, "Sparks", looping, rate, lifetime, duration);
-        sparks.PlayOnStart = false;
-        var glow = Configured(host, "Glow", looping, rate, lifetime, duration);
-        sparks.SceneObject.SetActive(true);
-        glow.SceneObject.SetActive(true);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(10);
-        sparks.Play();
-        var peak = 0;
-        for (var i = 0; i < 120; i++)
+        // Each round makes new systems, so each emits for its first time. The runtime's own tier-up of hot methods can
+        // allocate a little on this thread once, at a moment that depends on the machine's load; a first emission that
+        // allocates does so in every round.
+        var least = long.MaxValue;
+        for (var round = 0; round < 3 && least > 0; round++)
         {
+            // Configured before they are made, as copies of a template are.
+            var sparks = Configured(host, "Sparks", looping, rate, lifetime, duration);
+            sparks.PlayOnStart = false;
+            var glow = Configured(host, "Glow", looping, rate, lifetime, duration);
+            sparks.SceneObject.SetActive(true);
+            glow.SceneObject.SetActive(true);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(10);
+            sparks.Play();
+            var peak = 0;
+            for (var i = 0; i < 120; i++)
+            {
+                host.Step();
+                peak = Math.Max(peak, sparks.ParticleCount + glow.ParticleCount);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(peak > 0);
+            host.World.Destroy(sparks.SceneObject);
+            host.World.Destroy(glow.SceneObject);
             host.Step();
-            peak = Math.Max(peak, sparks.ParticleCount + glow.ParticleCount);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(peak > 0);
+
+        Assert.Equal(0, least);
     }
 
     private static ParticleSystem Configured(TestHost host, string name, bool looping, float rate, float lifetime, float duration)

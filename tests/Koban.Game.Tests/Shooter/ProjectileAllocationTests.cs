@@ -37,8 +37,16 @@ public class ProjectileAllocationTests
         gun.owner = byThePlayer ? level.Player : null;
         var template = Arsenal.For(level.World).All[slot].projectilePrefab!;
         for (var i = 0; i < 5; i++) Measure(level, gun, template);
-        var (copy, beyond) = Measure(level, gun, template);
-        Assert.True(copy > 0);
-        Assert.Equal(0, beyond);
+        // The runtime's own tier-up of hot methods can allocate a little on this thread once, at a moment that
+        // depends on the machine's load; a round that allocates beyond its copy does so every time.
+        var least = long.MaxValue;
+        for (var i = 0; i < 3 && least > 0; i++)
+        {
+            var (copy, beyond) = Measure(level, gun, template);
+            Assert.True(copy > 0);
+            least = Math.Min(least, beyond);
+        }
+
+        Assert.Equal(0, least);
     }
 }
