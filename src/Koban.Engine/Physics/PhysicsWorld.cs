@@ -290,7 +290,6 @@ public sealed partial class PhysicsWorld : WorldSystem
         s.Matrix = s.Collider!.Transform.LocalToWorld;
         s.Shape = s.Collider.BuildShape(s.Matrix);
         s.Shape.GetBounds(out s.Min, out s.Max);
-        s.Dirty = false;
         s.Placed = true;
     }
 
@@ -330,7 +329,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         SlotsChecked++;
         ref var s = ref _slots[slot];
-        if (!s.Dirty && s.Collider!.Transform.LocalToWorld == s.Matrix) return false;
+        if (s.Collider!.Transform.LocalToWorld == s.Matrix) return false;
         UpdateShape(slot);
         s.StillSteps = 0;
         if (!_dynamicDirty) RefitDynamic(slot);

@@ -32,9 +32,6 @@ internal struct ColliderSlot
     /// <summary>The transform's local-to-world matrix the shape was built from.</summary>
     public Matrix4x4 Matrix;
 
-    /// <summary>The shape's own settings changed since it was built.</summary>
-    public bool Dirty;
-
     public int DynamicIndex;
 
     /// <summary>Physics steps since the collider last moved (dynamic colliders without a body settle when still).</summary>
