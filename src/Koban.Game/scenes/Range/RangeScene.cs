@@ -20,15 +20,7 @@ public sealed partial class RangeScene : IGameScene
     public void Build(Scene scene)
     {
         var world = scene.World;
-        world.Rendering.ShadowQuality = ShadowQuality.All;
-        world.Rendering.AmbientColor = new Color(0.36f, 0.38f, 0.44f);
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(62f, 140f, 0f);
-        var light = sun.Add<Light>();
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 1.1f;
-        light.Shadows = LightShadows.Soft;
+        ShooterLighting.AddSun(scene, new Vector3(62f, 140f, 0f));
 
         AddManagers(scene);
         BuildLayout(scene);

@@ -24,15 +24,8 @@ public sealed partial class StageScene : IGameScene
     public void Build(Scene scene)
     {
         var world = scene.World;
-        world.Rendering.ShadowQuality = ShadowQuality.All;
-        world.Rendering.AmbientColor = new Color(0.38f, 0.4f, 0.48f);
-        var sun = scene.CreateObject("Sun");
         // From behind the start, so the faces a player walking north sees are in the light.
-        sun.Transform.EulerAngles = new Vector3(52f, 25f, 0f);
-        var light = sun.Add<Light>();
-        light.Color = new Color(1f, 0.95f, 0.85f);
-        light.Intensity = 1.1f;
-        light.Shadows = LightShadows.Soft;
+        ShooterLighting.AddSun(scene, new Vector3(52f, 25f, 0f), new Color(1f, 0.95f, 0.85f), new Color(0.38f, 0.4f, 0.48f));
 
         var flow = AddManagers(scene);
         var layoutFrom = scene.Roots.Count;
