@@ -36,6 +36,12 @@ internal static partial class Cloner
         if (!RuntimeFeature.IsDynamicCodeCompiled) return new CopyPlan(null, fields);
         var unchanged = fields.Where(static f => CopiesAsIs(f.FieldType)).ToArray();
         if (unchanged.Length == 0) return new CopyPlan(null, fields);
+        return new CopyPlan(EmitCopy(type, unchanged), [.. fields.Where(static f => !CopiesAsIs(f.FieldType))]);
+    }
+
+    /// <summary>A compiled step copying <paramref name="fields"/> of one instance of <paramref name="type"/> into another.</summary>
+    private static Action<object, object> EmitCopy(Type type, FieldInfo[] fields)
+    {
         var method = new DynamicMethod("Copy" + type.Name, null, [typeof(object), typeof(object)], typeof(Cloner).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         var source = il.DeclareLocal(type);
@@ -46,7 +52,7 @@ internal static partial class Cloner
         il.Emit(OpCodes.Ldarg_1);
         il.Emit(OpCodes.Castclass, type);
         il.Emit(OpCodes.Stloc, target);
-        foreach (var f in unchanged)
+        foreach (var f in fields)
         {
             il.Emit(OpCodes.Ldloc, target);
             il.Emit(OpCodes.Ldloc, source);
@@ -54,7 +60,6 @@ internal static partial class Cloner
             il.Emit(OpCodes.Stfld, f);
         }
         il.Emit(OpCodes.Ret);
-        var copy = (Action<object, object>)method.CreateDelegate(typeof(Action<object, object>));
-        return new CopyPlan(copy, [.. fields.Where(static f => !CopiesAsIs(f.FieldType))]);
+        return (Action<object, object>)method.CreateDelegate(typeof(Action<object, object>));
     }
 }

@@ -28,6 +28,9 @@ public abstract class Component : EngineObject
     internal bool Started;
     internal bool EnabledNotified;
 
+    /// <summary>Made with a pooled copy (not added to it later), so brought back with it.</summary>
+    internal bool PoolPart;
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("Component is not attached.");
 
@@ -59,6 +62,16 @@ public abstract class Component : EngineObject
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _sceneObject is { ActiveInHierarchy: true, IsDestroyed: false };
 
     internal void Bind(SceneObject owner) => _sceneObject = owner;
+
+    /// <summary>A destroyed component of a pooled copy brought back as a new one: not created, not started, enabled as its source.</summary>
+    internal void Revive(bool enabled)
+    {
+        MarkRevived();
+        Created = false;
+        Started = false;
+        EnabledNotified = false;
+        _enabled = enabled;
+    }
 
     /// <summary>When the component is created: find collaborators, set initial state.</summary>
     protected internal virtual void OnCreated() { }

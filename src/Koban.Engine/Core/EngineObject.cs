@@ -10,4 +10,7 @@ public abstract class EngineObject
     public bool IsDestroyed { get; private set; }
 
     internal void MarkDestroyed() => IsDestroyed = true;
+
+    /// <summary>A pooled copy brought back lives again.</summary>
+    internal void MarkRevived() => IsDestroyed = false;
 }

@@ -25,7 +25,10 @@ public sealed class SceneObject : EngineObject
     public World World { get; }
 
     /// <summary>Creation order; stable across runs with the same input.</summary>
-    public long Id { get; }
+    public long Id { get; private set; }
+
+    /// <summary>The pooled copy this object is a part of (the root or a child it was copied with), or null.</summary>
+    internal PooledCopy? Pooled;
 
     public string Name { get; set; }
 
@@ -172,6 +175,25 @@ public sealed class SceneObject : EngineObject
     public override string ToString() => Name;
 
     internal void OnHierarchyChanged() => RecomputeActive();
+
+    /// <summary>
+    /// Brings a destroyed part of a pooled copy back as <paramref name="source"/>'s copy would be made: a new id, the
+    /// source's name, tag, layer and activation, its local placement, under <paramref name="parent"/> (or a root of
+    /// <paramref name="scene"/>), with no components yet.
+    /// </summary>
+    internal void Revive(SceneObject source, Scene scene, Transform? parent)
+    {
+        MarkRevived();
+        Id = World.NextObjectId();
+        Name = source.Name;
+        Tag = source.Tag;
+        _layer = source._layer;
+        _activeSelf = source._activeSelf;
+        Scene = scene;
+        ComponentList.Clear();
+        Transform.Revive(source.Transform, parent);
+        _activeInHierarchy = _activeSelf && (parent?.SceneObject.ActiveInHierarchy ?? true);
+    }
 
     internal void MoveToScene(Scene? scene)
     {

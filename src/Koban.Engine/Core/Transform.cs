@@ -252,6 +252,19 @@ public sealed class Transform : EngineObject
         SceneObject.OnHierarchyChanged();
     }
 
+    /// <summary>A pooled copy's transform brought back: the source's local placement, under <paramref name="parent"/> or a root of its scene.</summary>
+    internal void Revive(Transform source, Transform? parent)
+    {
+        MarkRevived();
+        _localPosition = source._localPosition;
+        _localRotation = source._localRotation;
+        _localScale = source._localScale;
+        _dirty = true;
+        Parent = parent;
+        if (parent is null) SceneObject.Scene?.AddRoot(SceneObject);
+        else parent._children.Add(this);
+    }
+
     internal void DetachForDestroy()
     {
         if (Parent is null) SceneObject.Scene?.RemoveRoot(SceneObject);

@@ -69,11 +69,15 @@ public sealed partial class World
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
-    private void RunPhase(List<Component> list, Action<Component> hook, string callback)
+    private void RunPhase(List<(Component Component, long Order)> list, Action<Component> hook, string callback)
     {
         // Components added during the phase are not started yet, so they wait for the next frame.
         var count = list.Count;
-        for (var i = 0; i < count; i++) CallIfRunning(list[i], hook, callback);
+        for (var i = 0; i < count; i++)
+        {
+            var (c, order) = list[i];
+            if (c.Order == order) CallIfRunning(c, hook, callback);
+        }
     }
 
     /// <summary>Calls <paramref name="hook"/> on every started, active and enabled component of <paramref name="obj"/>.</summary>
@@ -115,14 +119,17 @@ public sealed partial class World
         var now = Clock.TimeAsDouble;
         for (var i = _timedDestroys.Count - 1; i >= 0; i--)
         {
-            if (_timedDestroys[i].Due > now) continue;
-            _destroyQueue.Add(_timedDestroys[i].Target);
+            var (due, target, life) = _timedDestroys[i];
+            if (due > now) continue;
+            // A pooled object destroyed and brought back since is no longer the one this destruction was meant for.
+            if (PoolLife(target) == life) _destroyQueue.Add(target);
             _timedDestroys.RemoveAt(i);
         }
     }
 
     private void EndFrame()
     {
+        _endingFrame = true;
         // Destroy steps may destroy more; keep going until the queue is empty.
         for (var i = 0; i < _destroyQueue.Count; i++)
         {
@@ -137,6 +144,7 @@ public sealed partial class World
             }
         }
         _destroyQueue.Clear();
+        _endingFrame = false;
         if (_guiRemoved) CompactGui();
         // Every walk of the lists skips destroyed entries, so they are swept out only once they make up an eighth
         // of them: a frame that destroys a few objects does not walk every object alive.
@@ -161,6 +169,8 @@ public sealed partial class World
         obj.Transform.DetachForDestroy();
         obj.MarkTreeDestroyed();
         _deadSinceCompact++;
+        // The root of a pooled copy waits, destroyed, to be brought back by the next pooled spawn of its template.
+        if (obj.Pooled is { } pooled && ReferenceEquals(pooled.Root, obj)) pooled.Pool.Return(pooled);
     }
 
     private void DestroyComponentNow(Component c)
@@ -187,11 +197,13 @@ public sealed partial class World
     private void Compact()
     {
         _deadSinceCompact = 0;
-        _objects.RemoveAll(static o => o.IsDestroyed);
-        _components.RemoveAll(static c => !c.IsAlive());
-        _frameList.RemoveAll(static c => !c.IsAlive());
-        _afterFrameList.RemoveAll(static c => !c.IsAlive());
+        _objects.RemoveAll(static e => e.Object.IsDestroyed || e.Object.Id != e.Id);
+        _components.RemoveAll(IsStale);
+        _frameList.RemoveAll(IsStale);
+        _afterFrameList.RemoveAll(IsStale);
     }
+
+    private static readonly Predicate<(Component Component, long Order)> IsStale = static e => !e.Component.IsAlive() || e.Component.Order != e.Order;
 
     /// <summary>The GUI list stays exact: an empty one means no GUI pass runs.</summary>
     private void CompactGui()

@@ -37,8 +37,8 @@ public sealed partial class World
         _registries.Add(registry);
         _registriesByType.Clear();
         IComponentRegistry r = registry;
-        foreach (var c in _components)
-            if (c is T && c.IsAlive()) r.Add(c);
+        foreach (var (c, order) in _components)
+            if (c is T && c.Order == order && c.IsAlive()) r.Add(c);
         return registry;
     }
 

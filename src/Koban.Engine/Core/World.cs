@@ -13,18 +13,20 @@ namespace Koban.Engine;
 /// </summary>
 public sealed partial class World
 {
-    private readonly List<SceneObject> _objects = [];
+    // Entries carry the object's id or the component's order as it was listed: a pooled object brought back gets new
+    // ones and is listed again at the end, so an entry left from its last life no longer counts.
+    private readonly List<(SceneObject Object, long Id)> _objects = [];
     private int _spawnDepth;
-    private readonly List<Component> _components = [];
-    private readonly List<Component> _frameList = [];
-    private readonly List<Component> _afterFrameList = [];
+    private readonly List<(Component Component, long Order)> _components = [];
+    private readonly List<(Component Component, long Order)> _frameList = [];
+    private readonly List<(Component Component, long Order)> _afterFrameList = [];
     private readonly List<Component> _guiList = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _deferredCreate = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<SceneObject> _destroyingObjects = [];
     private readonly List<Component> _destroyingComponents = [];
-    private readonly List<(double Due, EngineObject Target)> _timedDestroys = [];
+    private readonly List<(double Due, EngineObject Target, int Life)> _timedDestroys = [];
     private long _nextObjectId;
     private long _nextComponentOrder;
     private int _buildDepth;
@@ -100,8 +102,8 @@ public sealed partial class World
     {
         get
         {
-            foreach (var o in _objects)
-                if (!o.IsDestroyed) yield return o;
+            foreach (var (o, id) in _objects)
+                if (!o.IsDestroyed && o.Id == id) yield return o;
         }
     }
 
@@ -133,7 +135,7 @@ public sealed partial class World
         if (!active) obj.SetActive(false);
         if (parent is not null) obj.Transform.SetParent(parent, keepWorld: false);
         else if (!isTemplate) scene!.AddRoot(obj);
-        if (!isTemplate) _objects.Add(obj);
+        if (!isTemplate) _objects.Add((obj, obj.Id));
         return obj;
     }
 
@@ -146,20 +148,36 @@ public sealed partial class World
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
-        SceneObject copy = null!;
+        return Copy(template, null, null, position, rotation, parent);
+    }
+
+    /// <summary>
+    /// Makes a copy of <paramref name="template"/> (for <paramref name="pool"/> when given) or brings
+    /// <paramref name="pooled"/> back, placed and with its creation steps held back until the copy is whole.
+    /// </summary>
+    private SceneObject Copy(SceneObject template, TemplatePool? pool, PooledCopy? pooled, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        SceneObject copy;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         _spawnDepth++;
+        _buildDepth++;
         try
         {
-            Build(() =>
+            var scene = parent?.SceneObject.Scene ?? Scenes.Active ?? Scenes.CreateEmpty("Untitled");
+            if (pooled is not null)
             {
-                var scene = parent?.SceneObject.Scene ?? Scenes.Active ?? Scenes.CreateEmpty("Untitled");
+                copy = Cloner.Revive(this, pooled, scene, parent);
+            }
+            else
+            {
                 copy = Cloner.CloneTree(this, template, scene, parent);
-                copy.Transform.SetPositionAndRotation(position, rotation);
-            });
+                pool?.Adopt(copy);
+            }
+            copy.Transform.SetPositionAndRotation(position, rotation);
         }
         finally
         {
+            if (--_buildDepth == 0) CreateDeferred();
             // Copies made while making a copy count once, with the outer one.
             if (--_spawnDepth == 0) CopyAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
@@ -198,15 +216,15 @@ public sealed partial class World
     {
         if (!target.IsAlive()) return;
         if (target is Transform t) target = t.SceneObject;
-        if (delay > 0f) _timedDestroys.Add((Clock.TimeAsDouble + delay, target));
+        if (delay > 0f) _timedDestroys.Add((Clock.TimeAsDouble + delay, target, PoolLife(target)));
         else _destroyQueue.Add(target);
     }
 
     /// <summary>The first live component of the type in the loaded scenes, in creation order.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && Findable(c, includeInactive)) return t;
+        foreach (var (c, order) in _components)
+            if (c is T t && c.Order == order && Findable(c, includeInactive)) return t;
         return null;
     }
 
@@ -214,16 +232,16 @@ public sealed partial class World
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && Findable(c, includeInactive)) list.Add(t);
+        foreach (var (c, order) in _components)
+            if (c is T t && c.Order == order && Findable(c, includeInactive)) list.Add(t);
         return list;
     }
 
     /// <summary>The first active object with exactly this name, or null.</summary>
     public SceneObject? FindObjectNamed(string name)
     {
-        foreach (var o in _objects)
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        foreach (var (o, id) in _objects)
+            if (!o.IsDestroyed && o.Id == id && o.ActiveInHierarchy && o.Name == name) return o;
         return null;
     }
 
@@ -231,8 +249,8 @@ public sealed partial class World
     public List<SceneObject> FindObjectsTagged(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in _objects)
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        foreach (var (o, id) in _objects)
+            if (!o.IsDestroyed && o.Id == id && o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
         return list;
     }
 
@@ -274,10 +292,15 @@ public sealed partial class World
         c.Order = _nextComponentOrder++;
         if (c.SceneObject.IsTemplate) return;
         var hooks = ComponentHooks.Of(c.GetType());
-        if (hooks.Frame) _frameList.Add(c);
-        if (hooks.AfterFrame) _afterFrameList.Add(c);
-        if (hooks.Gui) _guiList.Add(c);
-        _components.Add(c);
+        if (hooks.Frame) _frameList.Add((c, c.Order));
+        if (hooks.AfterFrame) _afterFrameList.Add((c, c.Order));
+        if (hooks.Gui)
+        {
+            // A pooled component brought back may still stand in the list from its last life.
+            if (_guiRemoved) CompactGui();
+            _guiList.Add(c);
+        }
+        _components.Add((c, c.Order));
         foreach (var r in RegistriesFor(c.GetType())) r.Add(c);
         if (_buildDepth > 0) _deferredCreate.Add(c);
         else if (c.SceneObject.ActiveInHierarchy) RunCreate(c);

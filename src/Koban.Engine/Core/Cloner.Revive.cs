@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Koban.Engine;
+
+internal static partial class Cloner
+{
+    /// <summary>
+    /// Brings a destroyed pooled copy back as <see cref="CloneTree"/> would make it anew: the parts in the same order,
+    /// each component listed as just added, its fields copied from the template into the storage it already has and
+    /// its runtime state back at a new component's values.
+    /// </summary>
+    public static SceneObject Revive(World world, PooledCopy pooled, Scene scene, Transform? parent)
+    {
+        var pool = pooled.Pool;
+        var map = Interlocked.Exchange(ref s_spareMap, null) ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        try
+        {
+            var component = 0;
+            for (var i = 0; i < pooled.Objects.Length; i++)
+            {
+                var obj = pooled.Objects[i];
+                var source = pool.Objects[i];
+                var up = pool.Parents[i];
+                obj.Revive(source, scene, up < 0 ? parent : pooled.Objects[up].Transform);
+                world.ListRevived(obj);
+                map[source] = obj;
+                map[source.Transform] = obj.Transform;
+                for (var end = component + pool.ComponentCounts[i]; component < end; component++)
+                {
+                    var c = pooled.Components[component];
+                    var from = pool.Components[component];
+                    c.Revive(from.Enabled);
+                    map[from] = c;
+                    obj.ComponentList.Add(c);
+                    world.OnComponentAdded(c);
+                }
+            }
+            for (var j = 0; j < pooled.Components.Length; j++)
+            {
+                var c = pooled.Components[j];
+                CopyFieldsInto(pool.Components[j], c, map);
+                ResetRuntimeState(c);
+            }
+            return pooled.Root;
+        }
+        finally
+        {
+            map.Clear();
+            s_spareMap = map;
+        }
+    }
+
+    /// <summary>Copies the copied fields of <paramref name="from"/> into <paramref name="to"/>, reusing the lists, arrays and serializable objects <paramref name="to"/> holds.</summary>
+    private static void CopyFieldsInto(object from, object to, Dictionary<EngineObject, EngineObject> map)
+    {
+        var plan = s_plans.GetOrAdd(from.GetType(), MakePlan);
+        plan.CopyUnchanged?.Invoke(from, to);
+        foreach (var f in plan.Others) f.SetValue(to, CopyValueInto(f.GetValue(to), f.GetValue(from), map));
+    }
+
+    /// <summary>What <see cref="CopyValue"/> makes of <paramref name="value"/>, written into <paramref name="existing"/> where it has the storage.</summary>
+    private static object? CopyValueInto(object? existing, object? value, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (existing is null || value is null || ReferenceEquals(existing, value) || existing.GetType() != value.GetType()) return CopyValue(value, map);
+        var type = value.GetType();
+        if (existing is ICallbackList callbacks)
+        {
+            callbacks.Clear();
+            return existing;
+        }
+        if (value is Array array)
+        {
+            var into = (Array)existing;
+            if (into.Length != array.Length) return CopyValue(value, map);
+            if (CopiesAsIs(type.GetElementType()!)) Array.Copy(array, into, array.Length);
+            else
+                for (var i = 0; i < array.Length; i++) into.SetValue(CopyValueInto(into.GetValue(i), array.GetValue(i), map), i);
+            return existing;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var items = (IList)value;
+            var list = (IList)existing;
+            if (CopiesAsIs(type.GetGenericArguments()[0]))
+            {
+                s_listCopiers.GetOrAdd(type, MakeListCopier)(value, existing);
+                return existing;
+            }
+            list.Clear();
+            foreach (var item in items) list.Add(CopyValue(item, map));
+            return existing;
+        }
+        if (!type.IsValueType && type.IsDefined(typeof(SerializableAttribute), false))
+        {
+            CopyFieldsInto(value, existing, map);
+            return existing;
+        }
+        return CopyValue(value, map);
+    }
+
+    private static readonly ConcurrentDictionary<Type, Action<object, object>> s_listCopiers = new();
+
+    private static Action<object, object> MakeListCopier(Type listType) =>
+        typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(listType.GetGenericArguments()[0]).CreateDelegate<Action<object, object>>();
+
+    private static void CopyList<T>(object from, object to)
+    {
+        var into = (List<T>)to;
+        into.Clear();
+        into.AddRange((List<T>)from);
+    }
+}
