@@ -17,6 +17,6 @@ internal static class ItemSpawning
         var x = spawner.Random.Range(minX, maxX);
         var own = spawner.Transform;
         var at = own.Position;
-        spawner.World.Spawn(template, new Vector3(x, at.Y, at.Z), own.Rotation);
+        spawner.World.SpawnPooled(template, new Vector3(x, at.Y, at.Z), own.Rotation);
     }
 }

@@ -262,7 +262,7 @@ public partial class EnemyController : Component
         if (deathVFX is not null)
         {
             var at = deathVFXSpawnPoint.Alive()?.Position ?? Transform.Position;
-            World.Destroy(World.Spawn(deathVFX, at, Quaternion.Identity), k_DeathVFXLifetime);
+            World.Destroy(World.SpawnPooled(deathVFX, at, Quaternion.Identity), k_DeathVFXLifetime);
         }
         LeaveRegistry();
         if (TryDropItem()) World.Spawn(lootPrefab!, Transform.Position, Quaternion.Identity);

@@ -36,24 +36,29 @@ public static class AudioUtility
     public static void CreateSFX(World world, AudioClip clip, Vector3 position, AudioGroups audioGroup, float spatialBlend, float rolloffDistanceMin)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var impactSfxInstance = world.CreateObject("SFX");
-        impactSfxInstance.Transform.Position = position;
-        var source = impactSfxInstance.Add<AudioSource>();
-        source.AutoPlay = false;
+        var impactSfxInstance = world.SpawnPooled(OneShotSounds.For(world).Template, position, Quaternion.Identity);
+        var source = impactSfxInstance.Get<AudioSource>()!;
         source.Clip = clip;
         source.SpatialBlend = spatialBlend;
         source.MinDistance = rolloffDistanceMin;
         source.Play();
         source.Output = GetAudioGroup(world, audioGroup);
-        impactSfxInstance.Add<TimedSelfDestruct>().lifeTime = clip.Length;
+        impactSfxInstance.Get<TimedSelfDestruct>()!.lifeTime = clip.Length;
     }
 
     /// <summary>The mixer group named after <paramref name="group"/>, or null (with a warning) when no mixer has it.</summary>
     public static AudioMixerGroup? GetAudioGroup(World world, AudioGroups group)
     {
+        var manager = FindManager(world);
+        var sounds = OneShotSounds.For(world);
+        if (manager is not null && sounds.Found(manager, group) is { } known) return known;
         var name = group.ToString();
-        var groups = FindManager(world)?.FindMatchingGroups(name);
-        if (groups is { Length: > 0 }) return groups[0];
+        var groups = manager?.FindMatchingGroups(name);
+        if (groups is { Length: > 0 })
+        {
+            sounds.Keep(group, groups[0]);
+            return groups[0];
+        }
         world.Log.Warning("Didn't find audio group for " + name);
         return null;
     }

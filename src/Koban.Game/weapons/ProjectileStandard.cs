@@ -208,7 +208,7 @@ public class ProjectileStandard : Component
 
         if (impactVFX is not null)
         {
-            var impactVfxInstance = World.Spawn(impactVFX, point + normal * impactVFXSpawnOffset, MathEx.LookRotation(normal));
+            var impactVfxInstance = World.SpawnPooled(impactVFX, point + normal * impactVFXSpawnOffset, MathEx.LookRotation(normal));
             if (impactVFXLifetime > 0f) World.Destroy(impactVfxInstance, impactVFXLifetime);
         }
 

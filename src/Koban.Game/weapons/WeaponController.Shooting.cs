@@ -67,14 +67,14 @@ public partial class WeaponController
             for (var i = 0; i < bulletsPerShotFinal; i++)
             {
                 var shotDirection = GetShotDirectionWithinSpread(weaponMuzzle);
-                var newProjectile = World.Spawn(projectilePrefab, weaponMuzzle.Position, MathEx.LookRotation(shotDirection));
+                var newProjectile = World.SpawnPooled(projectilePrefab, weaponMuzzle.Position, MathEx.LookRotation(shotDirection));
                 newProjectile.Shoot(this);
             }
         }
 
         if (muzzleFlashPrefab is not null && weaponMuzzle is not null)
         {
-            var muzzleFlashInstance = World.Spawn(muzzleFlashPrefab, weaponMuzzle.Position, weaponMuzzle.Rotation, weaponMuzzle);
+            var muzzleFlashInstance = World.SpawnPooled(muzzleFlashPrefab, weaponMuzzle.Position, weaponMuzzle.Rotation, weaponMuzzle);
             if (unparentMuzzleFlash) muzzleFlashInstance.Transform.SetParent(null, keepWorld: true);
             World.Destroy(muzzleFlashInstance, 2f);
         }
