@@ -23,7 +23,7 @@ public static class TemplateCopyCost
             world.Input.Device = new ScriptedInputDevice();
             world.Scenes.LoadWith("Enemy Arena", SceneLoadMode.Replace, scene => EnemyFrameLoop.Build(scene, 2, "both"));
             world.Run(2, HeadlessRunner.DefaultFixedDelta);
-            Console.WriteLine("template                      B per copy");
+            Console.WriteLine("template                      B per copy  B per pooled spawn");
             foreach (var weapon in world.FindAll<WeaponController>())
             {
                 var enemy = weapon.SceneObject.FindInParents<EnemyController>();
@@ -31,14 +31,17 @@ public static class TemplateCopyCost
                 var kind = enemy.SceneObject.Name;
                 var muzzle = weapon.weaponMuzzle;
                 var shot = weapon.projectilePrefab;
-                Report(world, $"{kind} shot", copies, () => world.Spawn(shot, muzzle.Position, muzzle.Rotation).Shoot(weapon));
+                Report(world, $"{kind} shot", copies, () => world.Spawn(shot, muzzle.Position, muzzle.Rotation).Shoot(weapon),
+                    () => world.SpawnPooled(shot, muzzle.Position, muzzle.Rotation).Shoot(weapon));
                 if (weapon.muzzleFlashPrefab is { } flash)
-                    Report(world, $"{kind} muzzle flash", copies, () => world.Destroy(world.Spawn(flash, muzzle.Position, muzzle.Rotation, muzzle), 2f));
+                    Report(world, $"{kind} muzzle flash", copies, () => world.Destroy(world.Spawn(flash, muzzle.Position, muzzle.Rotation, muzzle), 2f),
+                        () => world.Destroy(world.SpawnPooled(flash, muzzle.Position, muzzle.Rotation, muzzle), 2f));
                 var standard = shot.SceneObject.Get<ProjectileStandard>();
                 if (standard?.impactVFX is { } impact)
-                    Report(world, $"{kind} impact", copies, () => world.Destroy(world.Spawn(impact, muzzle.Position, muzzle.Rotation), 5f));
+                    Report(world, $"{kind} impact", copies, () => world.Destroy(world.Spawn(impact, muzzle.Position, muzzle.Rotation), 5f),
+                        () => world.Destroy(world.SpawnPooled(impact, muzzle.Position, muzzle.Rotation), 5f));
                 if (standard?.impactSFXClip is { } clip)
-                    Report(world, $"{kind} impact sound", copies, () => AudioUtility.CreateSFX(world, clip, muzzle.Position, AudioUtility.AudioGroups.Impact, 1f, 3f));
+                    Report(world, $"{kind} impact sound", copies, null, () => AudioUtility.CreateSFX(world, clip, muzzle.Position, AudioUtility.AudioGroups.Impact, 1f, 3f));
             }
             return 0;
         }
@@ -48,10 +51,22 @@ public static class TemplateCopyCost
         }
     }
 
-    private static void Report(World world, string name, int copies, Action copy)
+    /// <summary>Bytes of one <paramref name="copy"/> (a fresh copy each time; null: none) and of one <paramref name="pooled"/> spawn once its pool is warm.</summary>
+    private static void Report(World world, string name, int copies, Action? copy, Action pooled)
     {
-        for (var i = 0; i < 20; i++) copy();
-        world.Step(HeadlessRunner.DefaultFixedDelta);
+        var fresh = copy is null ? "-" : Bytes(world, copies, copy).ToString("F0", CultureInfo.InvariantCulture);
+        // Pooled copies live a few seconds at most, as in a fight, so the pool is warm after as many.
+        var reused = Bytes(world, copies, pooled);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-28} {fresh,10} {reused,19:F0}"));
+    }
+
+    private static double Bytes(World world, int copies, Action copy)
+    {
+        for (var i = 0; i < 400; i++)
+        {
+            copy();
+            world.Step(HeadlessRunner.DefaultFixedDelta);
+        }
         var bytes = 0L;
         for (var i = 0; i < copies; i++)
         {
@@ -60,6 +75,6 @@ public static class TemplateCopyCost
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             world.Step(HeadlessRunner.DefaultFixedDelta);
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-28} {bytes / (double)copies,10:F0}"));
+        return bytes / (double)copies;
     }
 }

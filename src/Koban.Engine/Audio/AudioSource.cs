@@ -17,7 +17,8 @@ public sealed class AudioSource : Component
     private float _spatialBlend;
     private float _minDistance = 1f;
     private float _maxDistance = 500f;
-    [RuntimeState] private SourcePlayback? _playback;
+    // Made with the source, so a pooled copy brought back keeps it (emptied) instead of making one on its first play.
+    [RuntimeState] private readonly SourcePlayback _playback = new();
 
     /// <summary>The clip of the main playback. Changing it stops the main playback.</summary>
     public AudioClip? Clip
@@ -27,11 +28,8 @@ public sealed class AudioSource : Component
         {
             if (ReferenceEquals(_clip, value)) return;
             _clip = value;
-            if (_playback is { } p)
-            {
-                p.PendingPosition = 0;
-                if (p.Main is not null) World.Audio.StopVoices(this, mainOnly: true);
-            }
+            _playback.PendingPosition = 0;
+            if (_playback.Main is not null) World.Audio.StopVoices(this, mainOnly: true);
         }
     }
 
@@ -80,10 +78,10 @@ public sealed class AudioSource : Component
     public AudioMixerGroup? Output { get; set; }
 
     /// <summary>True while the main playback is playing or scheduled, or a one-shot is playing.</summary>
-    public bool IsPlaying => _playback?.IsSounding ?? false;
+    public bool IsPlaying => _playback.IsSounding;
 
     /// <summary>True while the main playback is scheduled for a later audio time and has not begun.</summary>
-    public bool IsScheduled => _playback?.Main is { } v && v.StartSample > World.Audio.SamplesRendered;
+    public bool IsScheduled => _playback.Main is { } v && v.StartSample > World.Audio.SamplesRendered;
 
     /// <summary>Position of the main playback in sample frames of <see cref="Clip"/>; set it to seek (or to pick where the next play starts).</summary>
     public int PlaybackSample
@@ -132,9 +130,8 @@ public sealed class AudioSource : Component
     /// <summary>Stops the main playback and every one-shot; the next <see cref="Play"/> starts from the beginning.</summary>
     public void Stop()
     {
-        if (_playback is not { } p) return;
-        p.PendingPosition = 0;
-        World.Audio.StopVoices(this, mainOnly: false);
+        _playback.PendingPosition = 0;
+        if (_playback.IsSounding) World.Audio.StopVoices(this, mainOnly: false);
     }
 
     protected internal override void OnEnabled()
@@ -144,15 +141,14 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisabled() => Stop();
 
-    /// <summary>This source's playing state, created on first use.</summary>
-    internal SourcePlayback Playback => _playback ??= new SourcePlayback();
+    /// <summary>This source's playing state.</summary>
+    internal SourcePlayback Playback => _playback;
 
     private long PositionFixed
     {
         get
         {
-            if (_playback is not { } p) return 0;
-            return p.Main?.Position ?? p.PendingPosition;
+            return _playback.Main?.Position ?? _playback.PendingPosition;
         }
         set
         {

@@ -3,7 +3,7 @@ namespace Koban.Engine.Audio;
 /// <summary>
 /// The playing state of one <see cref="AudioSource"/> (runtime state: a copied source starts silent).
 /// </summary>
-internal sealed class SourcePlayback
+internal sealed class SourcePlayback : IClearable
 {
     public Voice? Main;
     public int OneShots;
@@ -20,4 +20,16 @@ internal sealed class SourcePlayback
     public float Right;
 
     public bool IsSounding => Main is not null || OneShots > 0;
+
+    /// <summary>Back to a silent source's state (its voices are stopped).</summary>
+    public void Clear()
+    {
+        Main = null;
+        OneShots = 0;
+        PendingPosition = 0;
+        DestroyWhenSilent = false;
+        GainBlock = -1;
+        Left = 0f;
+        Right = 0f;
+    }
 }

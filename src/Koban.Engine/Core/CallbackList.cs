@@ -5,7 +5,7 @@ namespace Koban.Engine;
 /// added or removed meanwhile takes effect from the next raise. Raising allocates nothing; a change made during a
 /// raise copies the list once.
 /// </summary>
-public abstract class CallbackListBase<TDelegate> : ICallbackList where TDelegate : Delegate
+public abstract class CallbackListBase<TDelegate> : IClearable where TDelegate : Delegate
 {
     private List<TDelegate> _handlers = [];
     private int _raising;
@@ -126,10 +126,4 @@ public sealed class CallbackList<T1, T2> : CallbackListBase<Action<T1, T2>>
             EndRaise(handlers);
         }
     }
-}
-
-/// <summary>What the cloner needs of any callback list: emptying one a pooled copy brings back.</summary>
-internal interface ICallbackList
-{
-    void Clear();
 }

@@ -66,9 +66,9 @@ internal static partial class Cloner
     {
         if (existing is null || value is null || ReferenceEquals(existing, value) || existing.GetType() != value.GetType()) return CopyValue(value, map);
         var type = value.GetType();
-        if (existing is ICallbackList callbacks)
+        if (existing is IClearable clearable)
         {
-            callbacks.Clear();
+            clearable.Clear();
             return existing;
         }
         if (value is Array array)

@@ -24,7 +24,7 @@ internal static partial class Cloner
         foreach (var f in plan.Others)
         {
             var now = f.GetValue(c);
-            var reset = ResetValue(now, f.GetValue(plan.Fresh));
+            var reset = ResetValue(c, now, f.GetValue(plan.Fresh));
             if (!ReferenceEquals(reset, now)) f.SetValue(c, reset);
         }
     }
@@ -32,11 +32,13 @@ internal static partial class Cloner
     /// <summary>
     /// A new component's value of a runtime field: null or a string as it is; an array, list, callback list or other
     /// collection already held is emptied (a buffer keeps its capacity); a serializable object takes the new
-    /// values; a struct is copied.
+    /// values; a struct is copied. A handler made from one of <paramref name="owner"/>'s own methods (cached so
+    /// that subscribing allocates once) is kept: a new one would call the same method on the same component.
     /// </summary>
-    private static object? ResetValue(object? now, object? fresh)
+    private static object? ResetValue(Component owner, object? now, object? fresh)
     {
-        if (fresh is null or string) return fresh;
+        if (fresh is null) return now is Delegate handler && handler.HasSingleTarget && ReferenceEquals(handler.Target, owner) ? now : null;
+        if (fresh is string) return fresh;
         var type = fresh.GetType();
         if (type.IsValueType) return CopyValue(fresh, s_noMap);
         if (now is null || now.GetType() != type) return CopyValue(fresh, s_noMap);
@@ -45,8 +47,8 @@ internal static partial class Cloner
             case Array array:
                 Array.Clear(array);
                 return now;
-            case ICallbackList callbacks:
-                callbacks.Clear();
+            case IClearable clearable:
+                clearable.Clear();
                 return now;
             case IList list:
                 list.Clear();
@@ -76,7 +78,7 @@ internal static partial class Cloner
         foreach (var f in fields)
         {
             // A runtime field holding an object nothing here can empty cannot be put back without a new one.
-            if (f.GetValue(fresh) is not { } value || value is string or Array or IList or ICallbackList || value.GetType().IsValueType) continue;
+            if (f.GetValue(fresh) is not { } value || value is string or Array or IList or IClearable || value.GetType().IsValueType) continue;
             if (value.GetType().IsDefined(typeof(SerializableAttribute), false) || MakeClear(value.GetType()) is not null) continue;
             throw new NotSupportedException($"{type.Name}.{f.Name} holds a {value.GetType().Name} that a pooled copy cannot put back as new.");
         }

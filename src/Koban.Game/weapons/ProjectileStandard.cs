@@ -76,12 +76,15 @@ public class ProjectileStandard : Component
     // Made with the projectile (empty until the shot fills it), so the shot itself needs no new list.
     [RuntimeState]
     private readonly List<Collider> m_IgnoredColliders = new(4);
+    // Made on the first enable and kept when a pooled copy comes back, so a shot subscribes without allocating.
+    [RuntimeState]
+    private Action? m_OnShoot;
 
     protected override void OnEnabled()
     {
         m_ProjectileBase = SceneObject.Get<ProjectileBase>();
         DebugUtility.HandleErrorIfNullGetComponent(m_ProjectileBase, this, SceneObject);
-        m_ProjectileBase?.onShoot.Add(OnShoot);
+        m_ProjectileBase?.onShoot.Add(m_OnShoot ??= OnShoot);
         World.Destroy(SceneObject, maxLifeTime);
     }
 
