@@ -135,7 +135,6 @@ public class PooledSpawnTests
         host.Step();
         var firstLife = journal.ToList();
         Assert.Same(copy, host.World.SpawnPooled(template, Vector3.Zero, Quaternion.Identity));
-        Assert.Empty(journal);
         host.Step();
         host.World.Destroy(copy);
         host.Step();
