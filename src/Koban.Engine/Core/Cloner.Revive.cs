@@ -33,17 +33,15 @@ internal static partial class Cloner
                     var c = pooled.Components[component];
                     var from = pool.Components[component];
                     c.Revive(from.Enabled);
+                    // Back at a new component's runtime state before the world lists it: the physics gives a
+                    // collider its slot as it is listed.
+                    ResetRuntimeState(c);
                     map[from] = c;
                     obj.ComponentList.Add(c);
                     world.OnComponentAdded(c);
                 }
             }
-            for (var j = 0; j < pooled.Components.Length; j++)
-            {
-                var c = pooled.Components[j];
-                CopyFieldsInto(pool.Components[j], c, map);
-                ResetRuntimeState(c);
-            }
+            for (var j = 0; j < pooled.Components.Length; j++) CopyFieldsInto(pool.Components[j], pooled.Components[j], map);
             return pooled.Root;
         }
         finally
