@@ -65,4 +65,56 @@ public class EnemyFrameAllocationTests
         Assert.True(steady > 50, $"{steady} frames made or removed nothing");
         Assert.True(allocating.Count == 0, "allocating frames: " + string.Join(", ", allocating.Select(a => $"{a.Frame}: {a.Bytes} B")));
     }
+
+    [Fact]
+    public void Once_the_pools_are_warm_frames_with_shots_hits_and_effects_allocate_nothing()
+    {
+        var enemies = new List<EnemyController>();
+        using var level = EnemyLevel.Create(s =>
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                var a = i * MathF.Tau / 6f;
+                var at = new Vector3(MathF.Cos(a) * 8f, 0f, MathF.Sin(a) * 8f);
+                var yaw = MathF.Atan2(-at.X, -at.Z) * MathEx.Rad2Deg;
+                enemies.Add(i % 2 == 0 ? EnemyLevel.Hoverbot(s.World, at, yaw) : EnemyLevel.Turret(s.World, at, yaw));
+            }
+        });
+        level.Health.invincible = true;
+        var shots = 0;
+        foreach (var e in enemies) e.GetCurrentWeapon()!.onShoot.Add(() => shots++);
+        // Rounds live 3 s and effects less, so after twice that every pool holds as many copies as a fight needs at once.
+        level.Step(600);
+
+        // A frame whose copies allocated nothing brought every shot, flash, impact and sound back from a pool; a pool
+        // that still grows (a new peak of rounds in flight) shows as copy bytes. Retried as above.
+        var allocating = new List<(int Frame, long Bytes)>();
+        int reusing = 0, growing = 0, shotsBefore = shots;
+        for (var round = 0; round < 3; round++)
+        {
+            allocating.Clear();
+            reusing = growing = 0;
+            shotsBefore = shots;
+            for (var f = 0; f < 300; f++)
+            {
+                var copies = level.World.CopyAllocatedBytes;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                level.Step();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (level.World.CopyAllocatedBytes != copies)
+                {
+                    growing++;
+                    continue;
+                }
+                reusing++;
+                if (bytes != 0) allocating.Add((f, bytes));
+            }
+            if (allocating.Count == 0) break;
+        }
+
+        Assert.True(shots - shotsBefore > 20, $"{shots - shotsBefore} shots");
+        Assert.True(growing < 10, $"{growing} frames grew a pool");
+        Assert.True(reusing > 290, $"{reusing} frames");
+        Assert.True(allocating.Count == 0, "allocating frames: " + string.Join(", ", allocating.Select(a => $"{a.Frame}: {a.Bytes} B")));
+    }
 }
