@@ -89,15 +89,16 @@ public class EnemyFrameAllocationTests
         // A frame whose copies allocated nothing brought every shot, flash, impact and sound back from a pool; a pool
         // that still grows (a new peak of rounds in flight) shows as copy bytes. Retried as above.
         var allocating = new List<(int Frame, long Bytes)>();
-        int reusing = 0, growing = 0, shotsBefore = shots;
+        int firing = 0, growing = 0, shotsBefore = shots;
         for (var round = 0; round < 3; round++)
         {
             allocating.Clear();
-            reusing = growing = 0;
+            firing = growing = 0;
             shotsBefore = shots;
             for (var f = 0; f < 300; f++)
             {
                 var copies = level.World.CopyAllocatedBytes;
+                var shotsThen = shots;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 level.Step();
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -106,15 +107,15 @@ public class EnemyFrameAllocationTests
                     growing++;
                     continue;
                 }
-                reusing++;
+                if (shots != shotsThen) firing++;
                 if (bytes != 0) allocating.Add((f, bytes));
             }
             if (allocating.Count == 0) break;
         }
 
         Assert.True(shots - shotsBefore > 20, $"{shots - shotsBefore} shots");
-        Assert.True(growing < 10, $"{growing} frames grew a pool");
-        Assert.True(reusing > 290, $"{reusing} frames");
+        Assert.True(growing <= 2, $"{growing} frames grew a pool");
+        Assert.True(firing >= 5, $"{firing} frames fired from warm pools");
         Assert.True(allocating.Count == 0, "allocating frames: " + string.Join(", ", allocating.Select(a => $"{a.Frame}: {a.Bytes} B")));
     }
 }
