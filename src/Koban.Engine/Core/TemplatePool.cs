@@ -2,7 +2,7 @@ namespace Koban.Engine;
 
 /// <summary>
 /// The destroyed copies of one template waiting to be brought back, and the template's parts in the order a copy
-/// makes them. The parts are read when the pool is made: a template's structure stays as it was once it is pooled.
+/// makes them, read when the pool is made (a template given other parts since gets a new pool).
 /// </summary>
 internal sealed class TemplatePool
 {
@@ -70,11 +70,37 @@ internal sealed class TemplatePool
         return null;
     }
 
+    /// <summary>Whether the template still has the parts read when the pool was made, in the same order.</summary>
+    public bool StillMatches()
+    {
+        int objects = 0, components = 0;
+        return Matches(Template, ref objects, ref components) && objects == Objects.Length && components == Components.Length;
+    }
+
+    /// <summary>Cuts every waiting copy loose: the pool is given up.</summary>
+    public void Abandon()
+    {
+        while (_waiting.TryPop(out var pooled)) pooled.Forget();
+    }
+
     public void Return(PooledCopy pooled)
     {
         if (pooled.Waiting) return;
         pooled.Waiting = true;
         _waiting.Push(pooled);
+    }
+
+    private bool Matches(SceneObject obj, ref int objects, ref int components)
+    {
+        if (objects >= Objects.Length || !ReferenceEquals(Objects[objects++], obj)) return false;
+        foreach (var c in obj.ComponentList)
+        {
+            if (c.IsDestroyed) continue;
+            if (components >= Components.Length || !ReferenceEquals(Components[components++], c)) return false;
+        }
+        foreach (var child in obj.Transform.Children)
+            if (!Matches(child.SceneObject, ref objects, ref components)) return false;
+        return true;
     }
 
     private static void Collect(SceneObject obj, int parent, List<SceneObject> objects, List<int>? parents, List<Component> components, List<int>? owners)

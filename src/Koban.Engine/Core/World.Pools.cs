@@ -24,7 +24,12 @@ public sealed partial class World
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
-        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new TemplatePool(template);
+        if (!_pools.TryGetValue(template, out var pool) || !pool.StillMatches())
+        {
+            // A template given other parts since its pool was made starts a new one; copies of the old come back no more.
+            pool?.Abandon();
+            _pools[template] = pool = new TemplatePool(template);
+        }
         // Destructions still queued in this frame's end may name a copy that just went; none comes back before the next frame.
         var pooled = _endingFrame ? null : pool.Take();
         if (pooled is not null) pooled.Life++;

@@ -227,4 +227,20 @@ public class PooledSpawnTests
             return StateDump.Hash(host.World);
         }
     }
+
+    [Fact]
+    public void A_template_given_a_new_part_after_it_was_pooled_comes_back_with_it()
+    {
+        using var host = new TestHost();
+        host.Load("Main", _ => { });
+        var template = Template(host.World);
+        var old = host.World.SpawnPooled(template, Vector3.Zero, Quaternion.Identity);
+        host.World.Destroy(old);
+        host.Step();
+        host.World.CreateObject("Fin", template.Transform);
+        var copy = host.World.SpawnPooled(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(old, copy);
+        Assert.NotNull(copy.Transform.FindChild("Fin"));
+        Assert.Equal((0, 1), host.World.PoolOf(template));
+    }
 }
