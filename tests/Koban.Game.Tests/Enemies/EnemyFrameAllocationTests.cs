@@ -82,8 +82,9 @@ public class EnemyFrameAllocationTests
         // Rounds live 3 s and effects less, so after twice that every pool holds as many copies as a fight needs at once.
         level.Step(600);
 
-        // A frame whose copies allocated nothing brought every shot, flash, impact and sound back from a pool; a pool
-        // that still grows (a new peak of rounds in flight) shows as copy bytes. Retried as above.
+        // A frame in which no pool made a copy brought every shot, flash, impact and sound back from one; a pool may
+        // still grow now and then (a new peak of rounds in flight). Retried as above.
+        var templates = PooledTemplates(level.World);
         var allocating = new List<(int Frame, long Bytes)>();
         int firing = 0, growing = 0, shotsBefore = fired[0];
         for (var round = 0; round < 3; round++)
@@ -93,12 +94,12 @@ public class EnemyFrameAllocationTests
             shotsBefore = fired[0];
             for (var f = 0; f < 300; f++)
             {
-                var copies = level.World.CopyAllocatedBytes;
+                var made = Made(level.World, templates);
                 var shotsThen = fired[0];
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 level.Step();
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (level.World.CopyAllocatedBytes != copies)
+                if (Made(level.World, templates) != made)
                 {
                     growing++;
                     continue;
@@ -113,5 +114,26 @@ public class EnemyFrameAllocationTests
         Assert.True(growing <= 2, $"{growing} frames grew a pool");
         Assert.True(firing >= 5, $"{firing} frames fired from warm pools");
         Assert.True(allocating.Count == 0, "allocating frames: " + string.Join(", ", allocating.Select(a => $"{a.Frame}: {a.Bytes} B")));
+    }
+
+    /// <summary>The templates the fight copies through pools: each weapon's shot, flash and impact, and the one-shot sound.</summary>
+    private static List<SceneObject> PooledTemplates(World world)
+    {
+        var templates = new List<SceneObject> { OneShotSounds.For(world).Template };
+        foreach (var weapon in world.FindAll<WeaponController>())
+        {
+            if (weapon.projectilePrefab is not { } shot) continue;
+            templates.Add(shot.SceneObject);
+            if (weapon.muzzleFlashPrefab is { } flash) templates.Add(flash);
+            if (shot.SceneObject.Get<ProjectileStandard>()?.impactVFX is { } impact) templates.Add(impact);
+        }
+        return templates;
+    }
+
+    private static int Made(World world, List<SceneObject> templates)
+    {
+        var made = 0;
+        foreach (var t in templates) made += world.PoolOf(t).Made;
+        return made;
     }
 }
