@@ -11,6 +11,13 @@ public sealed partial class UiSystem
     /// <summary>Raw axis values at least this far from 0 count as a pressed direction.</summary>
     public const float NavigationDeadZone = 0.5f;
 
+    /// <summary>Off-line candidates count their sideways gap this many times over the gap ahead, so near-straight ahead wins.</summary>
+    private const float k_CrossWeight = 2f;
+
+    /// <summary>Screen pixels within which two navigation distances count as equal.</summary>
+    private const float k_Tie = 0.5f;
+
+    private readonly List<UiRoot> _navRoots = [];
     private Vector2 _navDirection;
     private float _navNextRepeat;
 
@@ -34,8 +41,9 @@ public sealed partial class UiSystem
             Move(dir);
         }
 
-        if (Has(input, SubmitButton) && input.GetButtonDown(SubmitButton) && SelectedControl is { IsInteractable: true } c)
-            c.HandleSubmit();
+        if (!Has(input, SubmitButton) || !input.GetButtonDown(SubmitButton)) return;
+        if (SelectedControl is not { IsActiveAndEnabled: true }) SelectFirst();
+        else if (SelectedControl is { IsInteractable: true } c) c.HandleSubmit();
     }
 
     private static bool Has(Input input, string name) => input.Settings.Contains(name);
@@ -49,45 +57,68 @@ public sealed partial class UiSystem
         return MathF.Abs(h) >= MathF.Abs(v) ? new Vector2(MathF.Sign(h), 0f) : new Vector2(0f, MathF.Sign(v));
     }
 
-    /// <summary>One navigation step from the selected control (nothing happens while nothing is selected).</summary>
+    /// <summary>
+    /// One navigation step from the selected control. With nothing selected (or a selection gone inactive), the step
+    /// selects the <see cref="UiRoot.FirstSelected"/> of the topmost root offering one instead.
+    /// </summary>
     private void Move(Vector2 dir)
     {
-        if (SelectedControl is not { } current || !current.IsActiveAndEnabled) return;
+        if (SelectedControl is not { IsActiveAndEnabled: true } current)
+        {
+            SelectFirst();
+            return;
+        }
         if (current.HandleMove(dir)) return;
         if (FindNeighbour(current, dir) is { } next) Selected = next.SceneObject;
     }
 
+    /// <summary>Selects the first selection of the topmost active screen-space root whose one is interactable and in view.</summary>
+    private void SelectFirst()
+    {
+        var roots = SortedRoots(_navRoots);
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            if (roots[i].Space != UiRootSpace.Screen || roots[i].FirstSelected.Alive() is not { IsInteractable: true } first) continue;
+            if (IsCovered(first, roots)) continue;
+            Selected = first.SceneObject;
+            return;
+        }
+    }
+
     /// <summary>
-    /// The control to go to from <paramref name="from"/> in <paramref name="dir"/> (x right, y up). Automatic:
-    /// among the interactable controls of screen-space roots whose centre lies ahead of the edge of
-    /// <paramref name="from"/>, the one that best combines nearness and alignment (ahead distance ÷ squared distance).
+    /// The control to go to from <paramref name="from"/> in <paramref name="dir"/> (x right, y up). Explicit links
+    /// win when set; automatic navigation picks among the interactable controls of screen-space roots whose centre
+    /// lies beyond the edge of <paramref name="from"/> and that no root drawn above hides. Controls in line (their
+    /// span across the direction overlaps that of <paramref name="from"/>) come first, the nearest ahead (edge to
+    /// edge) winning, then the one whose centre is closest to the line, then the leftmost or topmost. Only with
+    /// nothing in line does an off-line control get the step, the nearest by its gaps ahead and sideways, the
+    /// sideways gap counting double.
     /// </summary>
     public UiControl? FindNeighbour(UiControl from, Vector2 dir)
     {
         if (from.Navigation == UiNavigationMode.None) return null;
         if (from.Navigation == UiNavigationMode.Explicit)
             return from.ExplicitNeighbour(dir).Alive() is { IsInteractable: true } e ? e : null;
-        var fromRect = from.Rect.ScreenRect;
-        // Screen rectangles grow down; work in y-up so "up" is +y.
-        var centre = new Vector2(fromRect.Center.X, -fromRect.Center.Y);
-        var start = centre + dir * new Vector2(fromRect.Width * 0.5f, fromRect.Height * 0.5f);
+        var roots = SortedRoots(_navRoots);
+        var probe = new NavigationProbe(from.Rect.ScreenRect, dir);
         UiControl? best = null;
-        var bestScore = float.NegativeInfinity;
+        var bestKey = NavigationKey.Worst;
         foreach (var c in _controls)
         {
             if (c == from || !c.IsInteractable || c.Navigation == UiNavigationMode.None) continue;
             if (c.Rect.Root is not { Space: UiRootSpace.Screen }) continue;
-            var r = c.Rect.ScreenRect;
-            var v = new Vector2(r.Center.X, -r.Center.Y) - start;
-            var ahead = Vector2.Dot(dir, v);
-            if (ahead <= 0f) continue;
-            var score = ahead / v.LengthSquared();
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = c;
-            }
+            if (probe.Key(c.Rect.ScreenRect) is not { } key || !key.IsBetterThan(bestKey) || IsCovered(c, roots)) continue;
+            bestKey = key;
+            best = c;
         }
         return best;
+    }
+
+    /// <summary>A root drawn above <paramref name="c"/>'s takes the pointer at its centre: the player cannot see it there.</summary>
+    private bool IsCovered(UiControl c, List<UiRoot> sortedRoots)
+    {
+        var own = c.Rect.Root;
+        if (Raycast(c.Rect.ScreenRect.Center)?.Rect.Root is not { } top || top == own || own is null) return false;
+        return sortedRoots.IndexOf(top) > sortedRoots.IndexOf(own);
     }
 }

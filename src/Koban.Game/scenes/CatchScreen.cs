@@ -118,8 +118,15 @@ internal static class CatchScreen
         return button;
     }
 
-    /// <summary>Makes <paramref name="button"/> the starting point of keyboard and gamepad navigation.</summary>
-    public static void SelectFirst(UiButton button) => button.World.Ui.Selected = button.SceneObject;
+    /// <summary>
+    /// Makes <paramref name="button"/> the starting point of keyboard and gamepad navigation: selected now, and again
+    /// when a direction or "Submit" comes after a click on nothing cleared the selection.
+    /// </summary>
+    public static void SelectFirst(UiButton button)
+    {
+        button.Rect.Root!.FirstSelected = button;
+        button.World.Ui.Selected = button.SceneObject;
+    }
 
     /// <summary>A model of <paramref name="kind"/> standing at <paramref name="position"/>, turning slowly.</summary>
     public static SceneObject ShowItem(Scene scene, ItemModels models, ItemKind kind, Vector3 position, float scale, float turnSpeed = 40f)
