@@ -11,9 +11,6 @@ public sealed partial class UiSystem
     /// <summary>Raw axis values at least this far from 0 count as a pressed direction.</summary>
     public const float NavigationDeadZone = 0.5f;
 
-    /// <summary>Off-line candidates count their sideways gap this many times over the gap ahead, so near-straight ahead wins.</summary>
-    private const float k_CrossWeight = 2f;
-
     /// <summary>Screen pixels within which two navigation distances count as equal.</summary>
     private const float k_Tie = 0.5f;
 
@@ -91,8 +88,7 @@ public sealed partial class UiSystem
     /// lies beyond the edge of <paramref name="from"/> and that no root drawn above hides. Controls in line (their
     /// span across the direction overlaps that of <paramref name="from"/>) come first, the nearest ahead (edge to
     /// edge) winning, then the one whose centre is closest to the line, then the leftmost or topmost. Only with
-    /// nothing in line does an off-line control get the step, the nearest by its gaps ahead and sideways, the
-    /// sideways gap counting double.
+    /// nothing in line does an off-line control get the step, the nearest by the gap between the rectangles.
     /// </summary>
     public UiControl? FindNeighbour(UiControl from, Vector2 dir)
     {

@@ -47,8 +47,7 @@ public sealed partial class UiSystem
             var overlap = MathF.Min(_crossMax, crossMax) - MathF.Max(_crossMin, crossMin);
             var offset = MathF.Abs((crossMin + crossMax) * 0.5f - (_crossMin + _crossMax) * 0.5f);
             if (overlap > 0f) return new NavigationKey(false, ahead, offset, crossMin);
-            var side = -overlap * k_CrossWeight;
-            return new NavigationKey(true, MathF.Sqrt(ahead * ahead + side * side), offset, crossMin);
+            return new NavigationKey(true, MathF.Sqrt(ahead * ahead + overlap * overlap), offset, crossMin);
         }
 
         private (float Min, float Max) Main(RectF r) => _horizontal ? (r.XMin, r.XMax) : (r.YMin, r.YMax);
