@@ -115,7 +115,37 @@ internal static class CatchScreen
             Pressed: Color.Lerp(c, Color.Black, 0.25f),
             Selected: Color.Lerp(c, s_selectedGlow, 0.55f),
             Disabled: Color.Lerp(c, new Color(0.5f, 0.5f, 0.5f), 0.6f) with { A = 0.6f });
+        AddSelectionFrame(button);
         return button;
+    }
+
+    /// <summary>A gold frame along the inside of the button's edges, shown while it is selected: a tint alone is easy to miss on the quiet buttons.</summary>
+    private static void AddSelectionFrame(UiButton button)
+    {
+        const float thickness = 4f;
+        var frame = button.World.CreateObject("Selection Frame", button.Transform).Add<UiRect>();
+        frame.Stretch();
+        Edge(frame, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, thickness));
+        Edge(frame, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, thickness));
+        Edge(frame, Vector2.Zero, new Vector2(0f, 1f), new Vector2(thickness, 0f));
+        Edge(frame, new Vector2(1f, 0f), Vector2.One, new Vector2(thickness, 0f));
+        frame.SceneObject.SetActive(false);
+        var watch = button.SceneObject.Add<SelectionFrame>();
+        watch.control = button;
+        watch.frame = frame.SceneObject;
+    }
+
+    private static void Edge(UiRect frame, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    {
+        var edge = frame.World.CreateObject("Edge", frame.Transform).Add<UiRect>();
+        edge.SetAnchors(anchorMin, anchorMax);
+        // The pivot sits on the anchored edge, so the bar lies inside the button.
+        edge.Pivot = new Vector2(anchorMin.X == anchorMax.X ? anchorMin.X : 0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f);
+        edge.AnchoredPosition = Vector2.Zero;
+        edge.SizeDelta = size;
+        var image = edge.SceneObject.Add<UiImage>();
+        image.Color = s_selectedGlow;
+        image.RaycastTarget = false;
     }
 
     /// <summary>
