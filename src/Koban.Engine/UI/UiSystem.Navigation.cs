@@ -17,6 +17,8 @@ public sealed partial class UiSystem
     private readonly List<UiRoot> _navRoots = [];
     private Vector2 _navDirection;
     private float _navNextRepeat;
+    private bool _navHeldByField;
+
 
     private void Navigate(Input input)
     {
@@ -30,16 +32,19 @@ public sealed partial class UiSystem
         {
             _navDirection = dir;
             _navNextRepeat = now + NavigationRepeatDelay;
-            Move(dir);
+            // In a GUI text field the letters type and left and right move the caret: only a plain up or down leaves it.
+            _navHeldByField = _world.Gui.FieldFocused && (dir.X != 0f || input.TypedText.Length > 0);
+            if (!_navHeldByField) Move(dir);
         }
         else if (now >= _navNextRepeat)
         {
             _navNextRepeat = now + NavigationRepeatInterval;
-            Move(dir);
+            if (!_navHeldByField) Move(dir);
         }
 
         if (!Has(input, SubmitButton) || !input.GetButtonDown(SubmitButton)) return;
-        if (SelectedControl is not { IsActiveAndEnabled: true }) SelectFirst();
+        if (_world.Gui.KeyboardFocus >= 0) _world.Gui.PressFocused();
+        else if (SelectedControl is not { IsActiveAndEnabled: true }) SelectFirst();
         else if (SelectedControl is { IsInteractable: true } c) c.HandleSubmit();
     }
 
@@ -55,22 +60,48 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// One navigation step from the selected control. With nothing selected (or a selection gone inactive), the step
-    /// selects the <see cref="UiRoot.FirstSelected"/> of the topmost root offering one instead.
+    /// One navigation step from the selected control, or from the immediate-mode control with keyboard focus. Within
+    /// the GUI a step goes to the next (down, right) or previous (up, left) field or button in declaration order, as
+    /// a form reads; past either end it leaves for the nearest retained control that way. With neither, the step
+    /// selects the <see cref="UiRoot.FirstSelected"/> of the topmost root offering one, else focuses the GUI's first
+    /// field or button.
     /// </summary>
     private void Move(Vector2 dir)
     {
+        var gui = _world.Gui;
+        if (gui.KeyboardFocus >= 0 && gui.KeyboardFocus < gui.FocusableCount)
+        {
+            var next = gui.KeyboardFocus + (dir.X > 0f || dir.Y < 0f ? 1 : -1);
+            if (next >= 0 && next < gui.FocusableCount) gui.SetKeyboardFocus(next);
+            else GoTo(Nearest(gui.FocusRect(gui.KeyboardFocus), dir, null, guiToo: false));
+            return;
+        }
         if (SelectedControl is not { IsActiveAndEnabled: true } current)
         {
-            SelectFirst();
+            if (!SelectFirst() && gui.FocusableCount > 0) gui.SetKeyboardFocus(0);
             return;
         }
         if (current.HandleMove(dir)) return;
-        if (FindNeighbour(current, dir) is { } next) Selected = next.SceneObject;
+        if (current.Navigation == UiNavigationMode.Automatic) GoTo(Nearest(current.Rect.ScreenRect, dir, current, guiToo: true));
+        else if (FindNeighbour(current, dir) is { } next) Selected = next.SceneObject;
     }
 
-    /// <summary>Selects the first selection of the topmost active screen-space root whose one is interactable and in view.</summary>
-    private void SelectFirst()
+    /// <summary>Moves the one keyboard focus to a retained control or a GUI control (nothing found: it stays).</summary>
+    private void GoTo((UiControl? Control, int Gui) target)
+    {
+        if (target.Control is { } c)
+        {
+            _world.Gui.SetKeyboardFocus(-1);
+            Selected = c.SceneObject;
+        }
+        else if (target.Gui >= 0)
+        {
+            _world.Gui.SetKeyboardFocus(target.Gui);
+        }
+    }
+
+    /// <summary>Selects the first selection of the topmost active screen-space root whose one is interactable and in view; false without one.</summary>
+    private bool SelectFirst()
     {
         var roots = SortedRoots(_navRoots);
         for (var i = roots.Count - 1; i >= 0; i--)
@@ -78,8 +109,9 @@ public sealed partial class UiSystem
             if (roots[i].Space != UiRootSpace.Screen || roots[i].FirstSelected.Alive() is not { IsInteractable: true } first) continue;
             if (IsCovered(first, roots)) continue;
             Selected = first.SceneObject;
-            return;
+            return true;
         }
+        return false;
     }
 
     /// <summary>
@@ -87,27 +119,37 @@ public sealed partial class UiSystem
     /// win when set; automatic navigation picks among the interactable controls of screen-space roots whose centre
     /// lies beyond the edge of <paramref name="from"/> and that no root drawn above hides. Controls in line (their
     /// span across the direction overlaps that of <paramref name="from"/>) come first, the nearest ahead (edge to
-    /// edge) winning, then the one whose centre is closest to the line, then the leftmost or topmost. Only with
-    /// nothing in line does an off-line control get the step, the nearest by the gap between the rectangles.
+    /// edge) winning, then the one whose centre is closest to the line, then the leftmost or topmost. An off-line
+    /// control (the nearest by the gap between the rectangles) gets the step only with nothing in line, or when it
+    /// lies wholly before the one in line. Keyboard and gamepad steps from retained controls reach the
+    /// immediate-mode GUI's fields and buttons by the same rule.
     /// </summary>
     public UiControl? FindNeighbour(UiControl from, Vector2 dir)
     {
         if (from.Navigation == UiNavigationMode.None) return null;
         if (from.Navigation == UiNavigationMode.Explicit)
             return from.ExplicitNeighbour(dir).Alive() is { IsInteractable: true } e ? e : null;
+        return Nearest(from.Rect.ScreenRect, dir, from, guiToo: false).Control;
+    }
+
+    /// <summary>The best retained control, or GUI focus index, from a screen rectangle in a direction; (null, −1) when nothing lies that way.</summary>
+    private (UiControl? Control, int Gui) Nearest(RectF from, Vector2 dir, UiControl? skip, bool guiToo)
+    {
         var roots = SortedRoots(_navRoots);
-        var probe = new NavigationProbe(from.Rect.ScreenRect, dir);
-        UiControl? best = null;
-        var bestKey = NavigationKey.Worst;
+        var probe = new NavigationProbe(from, dir);
+        var pick = NavigationPick.None;
         foreach (var c in _controls)
         {
-            if (c == from || !c.IsInteractable || c.Navigation == UiNavigationMode.None) continue;
+            if (c == skip || !c.IsInteractable || c.Navigation == UiNavigationMode.None) continue;
             if (c.Rect.Root is not { Space: UiRootSpace.Screen }) continue;
-            if (probe.Key(c.Rect.ScreenRect) is not { } key || !key.IsBetterThan(bestKey) || IsCovered(c, roots)) continue;
-            bestKey = key;
-            best = c;
+            // The raycast behind the cover test runs only for candidates that would win.
+            if (probe.Rank(c.Rect.ScreenRect) is { } rank && pick.Improves(rank) && !IsCovered(c, roots)) pick.Take(rank, c, -1);
         }
-        return best;
+        var gui = _world.Gui;
+        // The GUI draws over every root, so nothing hides its controls.
+        for (var i = 0; guiToo && i < gui.FocusableCount; i++)
+            if (probe.Rank(gui.FocusRect(i)) is { } rank && pick.Improves(rank)) pick.Take(rank, null, i);
+        return pick.Result;
     }
 
     /// <summary>A root drawn above <paramref name="c"/>'s takes the pointer at its centre: the player cannot see it there.</summary>

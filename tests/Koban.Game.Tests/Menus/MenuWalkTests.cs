@@ -12,7 +12,7 @@ public sealed class MenuWalkTests
     private const string Invert = "上下反転  Invert look";
     private const string FrameRate = "フレームレート  Frame rate";
 
-    /// <summary>Screen, taps ("clear" clicks on nothing), the selected object after them.</summary>
+    /// <summary>Screen, taps ("clear" clicks on nothing), the selected object after them ("GUI n": the GUI's n-th field or button has the keyboard).</summary>
     private static readonly (string Screen, string Taps, string Selected)[] s_walks =
     [
         ("StartScene", "", "Start Button"),
@@ -38,6 +38,14 @@ public sealed class MenuWalkTests
         ("Ranking", "up", "NameField"),
         ("Ranking", "left up up", "ToTitle"),
         ("Ranking", "left up up down down", "SendButton"),
+        // The immediate-mode form: fields and buttons in their order, the retained way back to the title above them.
+        ("LogIn", "", ""),
+        ("LogIn", "down", "GUI 0"),
+        ("LogIn", "down down down", "GUI 2"),
+        ("LogIn", "down down down right", "GUI 3"),
+        ("LogIn", "down up", "ToTitle"),
+        ("LogIn", "down up down", "GUI 0"),
+        ("LogIn", "down down down submit down", "GUI 3"),
         ("Loginsignin", "", "LoginButton"),
         ("Loginsignin", "up", "PassWord"),
         ("Loginsignin", "up up", "UserName"),
@@ -101,12 +109,29 @@ public sealed class MenuWalkTests
             if (tap == "submit") host.Step();
         }
 
-        Assert.Equal(selected, MenuPad.Selected(host));
+        var gui = host.World.Gui.KeyboardFocus;
+        Assert.Equal(selected, gui >= 0 ? $"GUI {gui}" : MenuPad.Selected(host));
         // Buttons frame themselves while selected, and only then.
         Assert.All(host.World.FindAll<SelectionFrame>(), f => Assert.Equal(f.control!.IsSelected, f.frame!.ActiveSelf));
         if (host.World.Ui.SelectedControl is not { } control) return;
         Assert.NotEqual(control.Tints.Normal, control.Tints.Selected);
         Assert.Equal(control.Tints.Selected, control.CurrentTint);
         Assert.True(control is not UiButton || host.World.FindAll<SelectionFrame>().Any(f => f.control == control && f.frame!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(PadKind.Keyboard)]
+    [InlineData(PadKind.Gamepad)]
+    public void Submit_presses_the_log_in_forms_focused_button(PadKind pad)
+    {
+        using var host = MenuPad.Open(StartScene.LogInScene);
+        var form = host.World.FindFirst<LogInManager>()!;
+        foreach (var tap in new[] { "down", "down", "down", "right", "submit" }) MenuPad.Tap(host, pad, tap);
+        Assert.False(form.IsLogInMode);
+        // The sign-up form: three fields, then "Sign Up" and "Back".
+        MenuPad.Tap(host, pad, "down");
+        Assert.Equal(4, host.World.Gui.KeyboardFocus);
+        MenuPad.Tap(host, pad, "submit");
+        Assert.True(form.IsLogInMode);
     }
 }
