@@ -119,19 +119,19 @@ internal static class CatchScreen
         return button;
     }
 
-    /// <summary>A gold frame along the inside of the button's edges, shown while it is selected: a tint alone is easy to miss on the quiet buttons.</summary>
-    private static void AddSelectionFrame(UiButton button)
+    /// <summary>A gold frame along the inside of the control's edges, shown while it is selected: a tint alone is easy to miss on quiet buttons and pale fields.</summary>
+    public static void AddSelectionFrame(UiControl control)
     {
         const float thickness = 4f;
-        var frame = button.World.CreateObject("Selection Frame", button.Transform).Add<UiRect>();
+        var frame = control.World.CreateObject("Selection Frame", control.Transform).Add<UiRect>();
         frame.Stretch();
         Edge(frame, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, thickness));
         Edge(frame, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, thickness));
         Edge(frame, Vector2.Zero, new Vector2(0f, 1f), new Vector2(thickness, 0f));
         Edge(frame, new Vector2(1f, 0f), Vector2.One, new Vector2(thickness, 0f));
         frame.SceneObject.SetActive(false);
-        var watch = button.SceneObject.Add<SelectionFrame>();
-        watch.control = button;
+        var watch = control.SceneObject.Add<SelectionFrame>();
+        watch.control = control;
         watch.frame = frame.SceneObject;
     }
 

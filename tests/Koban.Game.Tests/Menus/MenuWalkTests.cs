@@ -111,12 +111,12 @@ public sealed class MenuWalkTests
 
         var gui = host.World.Gui.KeyboardFocus;
         Assert.Equal(selected, gui >= 0 ? $"GUI {gui}" : MenuPad.Selected(host));
-        // Buttons frame themselves while selected, and only then.
+        // Buttons and fields frame themselves while selected, and only then.
         Assert.All(host.World.FindAll<SelectionFrame>(), f => Assert.Equal(f.control!.IsSelected, f.frame!.ActiveSelf));
         if (host.World.Ui.SelectedControl is not { } control) return;
         Assert.NotEqual(control.Tints.Normal, control.Tints.Selected);
         Assert.Equal(control.Tints.Selected, control.CurrentTint);
-        Assert.True(control is not UiButton || host.World.FindAll<SelectionFrame>().Any(f => f.control == control && f.frame!.ActiveSelf));
+        Assert.True(control is not (UiButton or UiTextInput) || host.World.FindAll<SelectionFrame>().Any(f => f.control == control && f.frame!.ActiveSelf));
     }
 
     [Theory]
