@@ -45,6 +45,7 @@ public sealed class PathButtonsTests
     [InlineData(133.716f, "02:13.72")]
     [InlineData(59.996f, "01:00.00")]
     [InlineData(7.78f, "00:07.78")]
+    [InlineData(129.67f, "02:09.67")]
     public void The_board_opened_from_the_win_screen_shows_the_time_the_win_screen_shows(float seconds, string shown)
     {
         using var host = MenuPad.Open(WinScene.SceneName, new LevelOutcome { level = StageScene.SceneName, won = true, seconds = seconds, kills = 11, enemiesTotal = 11 });
