@@ -25,34 +25,24 @@ internal static class MenuPad
     /// </summary>
     public static void Tap(TestHost host, PadKind pad, string move)
     {
+        var (key, button) = move switch
+        {
+            "down" => (Key.DownArrow, GamepadButton.DpadDown),
+            "up" => (Key.UpArrow, GamepadButton.DpadUp),
+            "left" => (Key.LeftArrow, GamepadButton.DpadLeft),
+            "right" => (Key.RightArrow, GamepadButton.DpadRight),
+            "submit" => (Key.Enter, GamepadButton.South),
+            "pause" => (Key.Tab, GamepadButton.Start),
+            _ => throw new ArgumentException($"No move '{move}'.", nameof(move)),
+        };
         if (pad == PadKind.Keyboard)
         {
-            var key = move switch
-            {
-                "down" => Key.DownArrow,
-                "up" => Key.UpArrow,
-                "left" => Key.LeftArrow,
-                "right" => Key.RightArrow,
-                "submit" => Key.Enter,
-                "pause" => Key.Tab,
-                _ => throw new ArgumentException($"No move '{move}'.", nameof(move)),
-            };
             host.Input.Press(key);
             host.Step();
             host.Input.Release(key);
         }
         else
         {
-            var button = move switch
-            {
-                "down" => GamepadButton.DpadDown,
-                "up" => GamepadButton.DpadUp,
-                "left" => GamepadButton.DpadLeft,
-                "right" => GamepadButton.DpadRight,
-                "submit" => GamepadButton.South,
-                "pause" => GamepadButton.Start,
-                _ => throw new ArgumentException($"No move '{move}'.", nameof(move)),
-            };
             host.Input.SetGamepadConnected(true);
             host.Input.SetGamepadButton(button, true);
             host.Step();
