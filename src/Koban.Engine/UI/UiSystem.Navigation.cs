@@ -19,7 +19,6 @@ public sealed partial class UiSystem
     private float _navNextRepeat;
     private bool _navHeldByField;
 
-
     private void Navigate(Input input)
     {
         var now = _world.Clock.UnscaledTime;
