@@ -69,6 +69,15 @@ public class PooledSpawnTests
         return t;
     }
 
+    /// <summary>A world with a loaded scene and the gadget template.</summary>
+    private static TestHost Started(out SceneObject template)
+    {
+        var host = new TestHost();
+        host.Load("Main", _ => { });
+        template = Template(host.World);
+        return host;
+    }
+
     /// <summary>What a copy holds that a player or another component could see, as text.</summary>
     private static string State(SceneObject copy)
     {
@@ -83,9 +92,7 @@ public class PooledSpawnTests
     [Fact]
     public void A_copy_brought_back_is_the_old_instance_in_the_state_of_a_fresh_copy_and_lives_like_one()
     {
-        using var host = new TestHost();
-        host.Load("Main", _ => { });
-        var template = Template(host.World);
+        using var host = Started(out var template);
         var first = host.World.SpawnPooled(template, new Vector3(1f, 0f, 0f), Quaternion.Identity);
         host.Step(40);
         // A life that changes everything: configuration, runtime state, name, tag, parts destroyed or added, a listener, a timed end.
@@ -148,9 +155,7 @@ public class PooledSpawnTests
     [Fact]
     public void A_copy_destroyed_twice_goes_back_once_and_the_pool_grows_while_every_copy_lives()
     {
-        using var host = new TestHost();
-        host.Load("Main", _ => { });
-        var template = Template(host.World);
+        using var host = Started(out var template);
         var a = host.World.SpawnPooled(template, Vector3.Zero, Quaternion.Identity);
         var b = host.World.SpawnPooled(template, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(a, b);
@@ -193,9 +198,7 @@ public class PooledSpawnTests
     [Fact]
     public void A_child_moved_out_of_a_pooled_copy_keeps_living_and_the_copy_is_not_brought_back()
     {
-        using var host = new TestHost();
-        host.Load("Main", _ => { });
-        var template = Template(host.World);
+        using var host = Started(out var template);
         var copy = host.World.SpawnPooled(template, Vector3.Zero, Quaternion.Identity);
         var tip = copy.Transform.FindChild("Tip")!;
         tip.SetParent(null);
@@ -231,9 +234,7 @@ public class PooledSpawnTests
     [Fact]
     public void A_template_given_a_new_part_after_it_was_pooled_comes_back_with_it()
     {
-        using var host = new TestHost();
-        host.Load("Main", _ => { });
-        var template = Template(host.World);
+        using var host = Started(out var template);
         var old = host.World.SpawnPooled(template, Vector3.Zero, Quaternion.Identity);
         host.World.Destroy(old);
         host.Step();
