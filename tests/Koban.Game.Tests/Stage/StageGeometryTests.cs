@@ -14,10 +14,8 @@ public class StageGeometryTests
 {
     private const float Spacing = 1.5f;
 
-    /// <summary>The eye over the feet and the turret's range (the player can answer from where it is seen).</summary>
+    /// <summary>The eye over the feet (the player can answer from where a turret sees it).</summary>
     private const float EyeHeight = 1.62f;
-
-    private const float TurretRange = 24f;
 
     private sealed class Level : IDisposable
     {
@@ -45,8 +43,9 @@ public class StageGeometryTests
             foreach (var (_, x0, x1, z0, z1) in StageScene.Areas)
                 for (var x = x0 + Spacing * 0.5f; x < x1; x += Spacing)
                     for (var z = z0 + Spacing * 0.5f; z < z1; z += Spacing)
-                        // From under the hall's roof and over the ledge: the surface a player stands on.
-                        if (Down(new Vector3(x, 8.5f, z), out var ground) && Grid.SamplePosition(ground, 0.3f, out var hit))
+                        // From under the hall's roof and over the ledge: the surface a player stands on (an enemy's top is no floor: it goes when the enemy dies).
+                        if (Down(new Vector3(x, 8.5f, z), out var ground, out var on) && on.FindInParents<EnemyController>() is null
+                            && Grid.SamplePosition(ground, 0.3f, out var hit))
                             Floor.Add(hit.Position);
         }
 
@@ -61,10 +60,13 @@ public class StageGeometryTests
             }
         }
 
-        public bool Down(Vector3 from, out Vector3 ground, float distance = 200f)
+        public bool Down(Vector3 from, out Vector3 ground, float distance = 200f) => Down(from, out ground, out _, distance);
+
+        public bool Down(Vector3 from, out Vector3 ground, out SceneObject on, float distance = 200f)
         {
             var hit = World.Physics.Raycast(from, -Vector3.UnitY, out var h, distance, LayerMask.All, TriggerMode.Ignore, Pilot.Player);
             ground = hit ? h.Point : default;
+            on = hit ? h.Collider.SceneObject : null!;
             return hit;
         }
 
@@ -162,22 +164,24 @@ public class StageGeometryTests
     }
 
     [Fact]
-    public void Every_turret_is_in_sight_of_ground_the_player_stands_on_within_its_range()
+    public void Every_turret_and_the_bastion_is_in_sight_of_ground_the_player_stands_on_within_its_range()
     {
         using var level = new Level();
+        Assert.Contains(level.World.FindAll<EnemyTurret>(), static t => t.SceneObject.Name == StageScene.ExitBastion);
         foreach (var turret in level.World.FindAll<EnemyTurret>())
         {
             var aim = turret.SceneObject.Get<Actor>()!.aimPoint!.Position;
+            var range = turret.SceneObject.Get<DetectionModule>()!.attackRange;
             var seen = level.Floor.Any(p =>
             {
                 var eye = p + new Vector3(0f, EyeHeight, 0f);
                 var to = aim - eye;
                 var distance = to.Length();
-                return distance <= TurretRange
+                return distance <= range
                     && level.World.Physics.Raycast(eye, to / distance, out var hit, distance + 1f, LayerMask.All, TriggerMode.Ignore, level.Pilot.Player)
                     && hit.Collider.SceneObject.FindInParents<EnemyTurret>() == turret;
             });
-            Assert.True(seen, $"{turret.SceneObject.Name} at {turret.Transform.Position} cannot be shot back from any floor within {TurretRange}");
+            Assert.True(seen, $"{turret.SceneObject.Name} at {turret.Transform.Position} cannot be shot back from any floor within {range}");
         }
     }
 

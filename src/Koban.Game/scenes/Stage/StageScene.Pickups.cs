@@ -8,6 +8,7 @@ public sealed partial class StageScene
 {
     public const string Teleporter = "Teleporter";
     public const string JetpackPickupName = "Jetpack Pickup";
+    public const string LauncherPickupName = "Launcher Pickup";
 
     /// <summary>The health packs.</summary>
     public static readonly Vector3[] HealthPacks = [new(-6f, 0f, 4f), new(20f, 0f, 20f), new(-26f, 0f, 66f), new(-16f, 0f, 82f), new(17f, LedgeHeight, 132f), new(10f, 0f, 118f)];
@@ -33,7 +34,7 @@ public sealed partial class StageScene
             world.Spawn(pickups.HealthPack, HealthPacks[i], Quaternion.Identity).Name = $"Health Pack {i + 1}";
         Place(world, pickups.Weapon(arsenal.Rifle), RiflePickup, "Rifle Pickup");
         Place(world, pickups.Weapon(arsenal.Scattergun), ScattergunPickup, "Scattergun Pickup");
-        Place(world, pickups.Weapon(arsenal.Launcher), LauncherPickup, "Launcher Pickup");
+        Place(world, pickups.Weapon(arsenal.Launcher), LauncherPickup, LauncherPickupName);
         Place(world, pickups.Jetpack, JetpackSpot, JetpackPickupName);
 
         var pad = scene.CreateObject(Teleporter);

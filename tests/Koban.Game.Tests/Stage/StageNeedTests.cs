@@ -1,0 +1,55 @@
+using System.Globalization;
+using Koban.Engine;
+using Koban.Game.Scenes;
+using Xunit.Abstractions;
+
+namespace Koban.Game.Tests.Stage;
+
+/// <summary>
+/// The winning route needs the tools the level lays along it: the same pilot on the same route, with the jetpack taken
+/// out of the level before the first frame, does not win (the ledge the route flies to is out of a jump's reach); with
+/// everything in place it wins, every enemy down.
+/// </summary>
+public class StageNeedTests(ITestOutputHelper output)
+{
+    public static readonly TheoryData<string, string[]> Runs = new()
+    {
+        { "everything in place", [] },
+        { "no jetpack", [StageScene.JetpackPickupName] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void The_winning_route_wins_only_with_the_arsenal_the_jetpack_and_the_health_packs(string run, string[] removed)
+    {
+        using var pilot = new StagePilot();
+        foreach (var name in removed)
+        {
+            var pickup = pilot.World.FindObjectNamed(name);
+            Assert.True(pickup is not null, $"The level has no '{name}' to take away.");
+            pilot.World.Destroy(pickup!);
+        }
+        var followed = StagePlaythroughTests.Win(pilot);
+        var health = pilot.Player?.Get<Health>()?.currentHealth ?? 0f;
+        var at = pilot.Player?.Transform.Position;
+        var frame = pilot.WaitForSceneChange();
+        var outcome = pilot.World.Services.Find<LevelOutcome>();
+        var killed = pilot.ActiveScene == StageScene.SceneName ? StageScene.EnemyCount - pilot.Remaining.Count : outcome?.kills;
+        var ending = followed ? "the route was walked to its end" : "stopped: " + pilot.Stopped;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{run}: {pilot.ActiveScene} at frame {frame} ({frame * StagePilot.Dt:0.0} s), kills {killed}/{StageScene.EnemyCount}, health {health:0}, at {at}; {ending}"));
+        foreach (var line in pilot.Log) output.WriteLine("  " + line);
+
+        if (removed.Length == 0)
+        {
+            Assert.True(followed, pilot.Stopped);
+            Assert.Equal(WinScene.SceneName, pilot.ActiveScene);
+            Assert.Equal(StageScene.EnemyCount, outcome!.kills);
+        }
+        else
+        {
+            Assert.False(followed, $"With {run} the pilot still walked the whole route.");
+            Assert.NotEqual(WinScene.SceneName, pilot.ActiveScene);
+        }
+    }
+}
