@@ -39,8 +39,8 @@ public sealed partial class Bestiary
     /// </summary>
     private static EnemyController MakeBastion(World world, SharedParts parts) => MakeTurret(world, parts, new TurretKind("Bastion",
         new Color(0.26f, 0.18f, 0.36f), new Color(1.5f, 0.2f, 1.1f), BastionSize, Health: 160f, BastionArmourFactor, Range: 28f,
-        new BestiaryGun("Bastion", EnemySounds.TurretShot(), new Color(1.8f, 0.25f, 1.4f), Delay: 0.4f, Spread: 1.5f, Ammo: 8f, ReloadRate: 3f,
-            ReloadDelay: 1.2f, Speed: 42f, Damage: 24f, Thickness: 3.5f, FlashSize: 0.7f, ImpactSize: 1.4f), Shields: true, Burst: 2f));
+        new BestiaryGun("Bastion", EnemySounds.TurretShot(), new Color(1.8f, 0.25f, 1.4f), Delay: 0.4f, Spread: 1.5f, Ammo: 6f, ReloadRate: 3f,
+            ReloadDelay: 1.2f, Speed: 42f, Damage: 5f, Thickness: 3.5f, FlashSize: 0.7f, ImpactSize: 1.4f), Shields: true, Burst: 0f));
 
     /// <summary>
     /// A squat armoured base with a head on a pivot: an eye in front, twin barrels below it, a sensor fin on top. Idle,
@@ -106,7 +106,9 @@ public sealed partial class Bestiary
 
         var turret = t.Add<EnemyTurret>();
         turret.turretPivot = pivot.Transform;
-        turret.turretAimPoint = TemplateParts.Empty(pivot, "Turret Aim Point", Vector3.Zero).Transform;
+        // On the cannon's line, behind it: the turret fires from the cannon at a point a unit down its aim from here, so the
+        // aim point must lie behind the cannon on the line it fires along (at the pivot's centre the shots flew high).
+        turret.turretAimPoint = TemplateParts.Empty(pivot, "Turret Aim Point", new Vector3(0f, -0.1f, 0f) * s).Transform;
         turret.onDetectSFX = parts.Detection;
         turret.onDetectVFX = [Alarm(t, new Vector3(0f, pivotHeight + 0.7f * s, 0f))];
         turret.randomHitSparks =

@@ -15,7 +15,9 @@ public class StageNeedTests(ITestOutputHelper output)
     public static readonly TheoryData<string, string[]> Runs = new()
     {
         { "everything in place", [] },
+        { "the blaster only", ["Rifle Pickup", "Scattergun Pickup", StageScene.LauncherPickupName] },
         { "no jetpack", [StageScene.JetpackPickupName] },
+        { "no health packs", [.. Enumerable.Range(1, StageScene.HealthPacks.Length).Select(static i => $"Health Pack {i}")] },
     };
 
     [Theory]

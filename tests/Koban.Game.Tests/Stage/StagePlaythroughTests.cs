@@ -15,13 +15,13 @@ public class StagePlaythroughTests(ITestOutputHelper output)
     internal static readonly RouteStep[] WinningRoute =
     [
         RouteStep.Take("Rifle Pickup"), StageScene.StartGate, "Courtyard Patrol Node 1", "Courtyard Patrol Node 2",
-        StageScene.RampFoot, RouteStep.Take("Scattergun Pickup"), StageScene.RampFoot, "Courtyard Patrol Node 3", "Courtyard Patrol Node 4",
-        StageScene.HallSouthDoor, "Hall Patrol Node 1", "Hall Stair 1", "Hall Stair 16", StageScene.MezzanineLanding,
+        StageScene.RampFoot, RouteStep.Take("Scattergun Pickup"), StageScene.RampFoot, RouteStep.Take("Health Pack 2"),
+        "Courtyard Patrol Node 3", "Courtyard Patrol Node 4", RouteStep.Take("Health Pack 3"),
+        StageScene.HallSouthDoor, "Hall Patrol Node 1", RouteStep.Take("Health Pack 4"), "Hall Stair 1", "Hall Stair 16", StageScene.MezzanineLanding,
         RouteStep.Take(StageScene.JetpackPickupName), StageScene.MezzanineLanding, "Hall Stair 16", "Hall Stair 1",
         "Hall Patrol Node 2", "Hall Patrol Node 3", StageScene.DataCore,
         StageScene.HallNorthDoor, "Heights Patrol Node 1", RouteStep.Take("Health Pack 6"), StageScene.LedgeFoot, RouteStep.Fly(StageScene.LedgeLanding),
-        RouteStep.Take(StageScene.LauncherPickupName),
-        RouteStep.Take("Health Pack 5"), RouteStep.Hold("Heights Patrol Node 3"),
+        RouteStep.Take(StageScene.LauncherPickupName), RouteStep.Take("Health Pack 5"), RouteStep.Hold("Heights Patrol Node 3"),
     ];
 
     private void Report(StagePilot pilot, string what, long loadFrame)
