@@ -64,7 +64,7 @@ public sealed partial class StageScene
         public readonly Material Warning = Materials.Glowing(Palette.Red, Palette.GlowRed * 0.35f, "Warning");
         public readonly Material Stripe = Materials.Lit(Palette.White, "Stripe");
         public readonly Material Lamp = Materials.Glowing(Palette.Yellow, new Color(1.2f, 1f, 0.5f), "Lamp");
-        public readonly Material Jet = Materials.Glowing(Palette.Orange, new Color(1.6f, 0.6f, 0.1f), "Jet Sign");
+        public readonly Material Jet = Materials.Glowing(Palette.Orange, new Color(0.4f, 0.1f, 0f), "Jet Sign");
     }
 
     private static void BuildLayout(Scene scene)
@@ -184,13 +184,12 @@ public sealed partial class StageScene
         Block(scene, "Heights South Wall West", look.Wall, new Vector3(-22.5f, h * 0.5f, 112f), new Vector3(5f, h, 0.6f));
         Block(scene, "Heights South Wall East", look.Wall, new Vector3(22.5f, h * 0.5f, 112f), new Vector3(5f, h, 0.6f));
         Block(scene, "Jetpack Ledge", look.Ledge, new Vector3(LedgeTop.X, LedgeHeight * 0.5f, LedgeTop.Z), new Vector3(10f, LedgeHeight, 10f));
-        // Signposted for the jetpack: glowing orange bands up its south face (the jetpack's own colour) and a column of
-        // light over its top, seen from the hall's north door; its top too high for a jump, low enough for a third of the fuel.
+        // Signposted for the jetpack: glowing bands up its south face in the jetpack pickup's orange (and a column of light
+        // over the launcher on its top), the glow kept low so the orange stays orange; its top too high for a jump, low enough for a third of the fuel.
         var face = LedgeTop.Z - 5f - 0.06f;
         foreach (var x in new[] { -3.5f, 3.5f })
             Primitives.Create(scene, PrimitiveShape.Cube, look.Jet, "Ledge Climb Band", new Vector3(LedgeTop.X + x, LedgeHeight * 0.5f, face), new Vector3(0.5f, LedgeHeight, 0.1f));
         Primitives.Create(scene, PrimitiveShape.Cube, look.Jet, "Ledge Lip", new Vector3(LedgeTop.X, LedgeHeight - 0.15f, face), new Vector3(10f, 0.3f, 0.1f));
-        Pickups.Beacon(Marker(scene, "Ledge Beacon", LedgeTop + new Vector3(3.5f, 0f, 3.5f)).SceneObject, new Color(1f, 0.55f, 0.1f, 0.3f), "Ledge Beacon Light");
         Marker(scene, LedgeFoot, new Vector3(LedgeTop.X, 0f, LedgeTop.Z - 6.5f));
         Marker(scene, LedgeLanding, LedgeTop);
         Marker(scene, LedgeLookout, new Vector3(LedgeTop.X - 2f, LedgeHeight, LedgeTop.Z + 4f));

@@ -35,6 +35,9 @@ public sealed partial class StageScene
         Place(world, pickups.Weapon(arsenal.Rifle), RiflePickup, "Rifle Pickup");
         Place(world, pickups.Weapon(arsenal.Scattergun), ScattergunPickup, "Scattergun Pickup");
         Place(world, pickups.Weapon(arsenal.Launcher), LauncherPickup, LauncherPickupName);
+        // A column of the jetpack's orange over the ledge, seen from the heights' door: what lies up there takes flight.
+        // Its own object, not the pickup's: it stays when the launcher is taken.
+        Pickups.Beacon(Marker(scene, "Ledge Beacon", LedgeTop + new Vector3(3.5f, 0f, 3.5f)).SceneObject, new Color(1f, 0.45f, 0f, 0.6f), "Ledge Beacon Light");
         Place(world, pickups.Jetpack, JetpackSpot, JetpackPickupName);
 
         var pad = scene.CreateObject(Teleporter);
