@@ -40,7 +40,7 @@ public sealed partial class Bestiary
     private static EnemyController MakeBastion(World world, SharedParts parts) => MakeTurret(world, parts, new TurretKind("Bastion",
         new Color(0.26f, 0.18f, 0.36f), new Color(1.5f, 0.2f, 1.1f), BastionSize, Health: 160f, BastionArmourFactor, Range: 28f,
         new BestiaryGun("Bastion", EnemySounds.TurretShot(), new Color(1.8f, 0.25f, 1.4f), Delay: 0.4f, Spread: 1.5f, Ammo: 6f, ReloadRate: 3f,
-            ReloadDelay: 1.2f, Speed: 42f, Damage: 5f, Thickness: 3.5f, FlashSize: 0.7f, ImpactSize: 1.4f), Shields: true, Burst: 0f));
+            ReloadDelay: 1.2f, Speed: 42f, Damage: 4f, Thickness: 3.5f, FlashSize: 0.7f, ImpactSize: 1.4f), Shields: true, Burst: 0f));
 
     /// <summary>
     /// A squat armoured base with a head on a pivot: an eye in front, twin barrels below it, a sensor fin on top. Idle,
