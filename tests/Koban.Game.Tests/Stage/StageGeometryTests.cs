@@ -7,8 +7,9 @@ using Koban.Game.Scenes;
 namespace Koban.Game.Tests.Stage;
 
 /// <summary>
-/// The level's geometry judged as a player would: every floor reachable from the start, every way off the level a fall
-/// to the kill height, every turret in sight of ground the player can stand on within its range.
+/// The level's geometry judged as a player would: every floor reachable from the start (the jetpack ledge by flight
+/// alone), every way off the level a fall to the kill height, every turret and the bastion in sight of ground the
+/// player can stand on within its range.
 /// </summary>
 public class StageGeometryTests
 {
@@ -137,6 +138,13 @@ public class StageGeometryTests
             unwalked.RemoveAll(jumped.Contains);
         }
         var stuck = unwalked.Where(p => !OnLedge(p)).Select(p => $"{p}").ToList();
+        // The ledge is the jetpack's alone: none of it walked or jumped to, all of it under what a full gauge lifts the
+        // player from a standstill (the thrust's net climb over its whole duration, the jump's height not counted).
+        var jetpack = level.Pilot.Player!.Get<Jetpack>()!;
+        var lift = 0.5f * jetpack.jetpackAcceleration * jetpack.consumeDuration * jetpack.consumeDuration;
+        Assert.True(level.Floor.Any(OnLedge) && !walked.Any(OnLedge), "The jetpack ledge is walked or jumped to, or has no floor.");
+        Assert.True(StageScene.LedgeHeight > level.JumpApex + climb && StageScene.LedgeHeight < lift,
+            $"The ledge's top at {StageScene.LedgeHeight} should be above a jump ({level.JumpApex + climb:0.00}) and below a gauge's lift ({lift:0.00}).");
         Assert.True(stuck.Count == 0, $"{stuck.Count} spots the player can stand on but not walk to from the start: {string.Join(", ", stuck.Take(20))}");
     }
 

@@ -17,8 +17,7 @@ internal sealed partial class StagePilot
     /// </summary>
     public bool TryFlyTo(string objectName, float seconds = 12f)
     {
-        if (World.FindObjectNamed(objectName) is not { } target) return Stop($"the level has no object named '{objectName}' on the pilot's route");
-        var at = target.Transform.Position;
+        if (!Locate(objectName, out var at)) return false;
         SetButton("Fire", false);
         SetAxis("Horizontal", 0f);
         var jetpack = Player?.Get<Jetpack>();

@@ -86,8 +86,7 @@ internal sealed partial class StagePilot : IDisposable
     /// <summary>Walks to the named object, fighting on the way; false (with <see cref="Stopped"/> set) when it is missing, not reached in time or the level ended.</summary>
     public bool TryGoTo(string objectName, float seconds = 40f, bool fight = true)
     {
-        if (World.FindObjectNamed(objectName) is not { } target) return Stop($"the level has no object named '{objectName}' on the pilot's route");
-        var at = target.Transform.Position;
+        if (!Locate(objectName, out var at)) return false;
         // A point that ends the level (the exit) is reached when the level is won.
         if (Walk(at, seconds, fight) || World.Services.Find<LevelOutcome>()?.won == true) return Reached(objectName);
         return Stop($"did not reach '{objectName}' at {at} within {seconds} s");
@@ -98,8 +97,7 @@ internal sealed partial class StagePilot : IDisposable
     {
         foreach (var (target, move) in route)
         {
-            var gone = World.FindObjectNamed(target) is null;
-            if (move == RouteMove.Take && gone)
+            if (move == RouteMove.Take && World.FindObjectNamed(target) is null)
             {
                 m_Log.Add($"frame {NextFrame}: {target} is not there (taken, or never placed); on");
                 continue;
@@ -118,8 +116,7 @@ internal sealed partial class StagePilot : IDisposable
     /// <summary>Walks to the named point fighting, and stays until no enemy has been in sight for a second; false when that takes over <paramref name="seconds"/> or the level ends.</summary>
     public bool TryHold(string objectName, float seconds = 90f)
     {
-        if (World.FindObjectNamed(objectName) is not { } target) return Stop($"the level has no object named '{objectName}' on the pilot's route");
-        var at = target.Transform.Position;
+        if (!Locate(objectName, out var at)) return false;
         var clear = 0;
         // Here every enemy counts again, those it had walked on from too.
         m_Ignored.Clear();
@@ -129,14 +126,24 @@ internal sealed partial class StagePilot : IDisposable
             var muzzle = player.Get<PlayerWeaponsManager>()!.GetActiveWeapon()?.weaponMuzzle?.Position ?? player.Transform.Position;
             clear = VisibleEnemy(muzzle) is null ? clear + 1 : 0;
             if (clear > 60 && Flat(player.Transform.Position - at).Length() <= ReachRadius) return Reached(objectName + ", held");
-            Fly(at, fight: true);
+            StepTowards(at, fight: true);
         }
         return Stop($"enemies were still in sight of '{objectName}' after {seconds} s");
     }
 
+    /// <summary>Where the named object stands; false (the route stopped) when the level has none.</summary>
+    private bool Locate(string objectName, out Vector3 at)
+    {
+        var found = World.FindObjectNamed(objectName);
+        at = found?.Transform.Position ?? default;
+        return found is not null || Stop($"the level has no object named '{objectName}' on the pilot's route");
+    }
+
     private bool Reached(string objectName)
     {
-        m_Log.Add($"frame {NextFrame}: reached {objectName} (health {Player?.Get<Health>()?.currentHealth ?? 0f:0})");
+        m_Log.Add(Player?.Get<Health>() is { } health
+            ? $"frame {NextFrame}: reached {objectName} (health {health.currentHealth:0})"
+            : $"frame {NextFrame}: reached {objectName}, the level over ({ActiveScene})");
         return true;
     }
 
@@ -160,7 +167,7 @@ internal sealed partial class StagePilot : IDisposable
         {
             if (ActiveScene != StageScene.SceneName || Player is null) return false;
             if (Flat(Player.Transform.Position - at).Length() <= ReachRadius) return true;
-            Fly(at, fight);
+            StepTowards(at, fight);
         }
         return false;
     }
@@ -213,7 +220,7 @@ internal sealed partial class StagePilot : IDisposable
     }
 
     /// <summary>One frame: face and fire at a visible enemy in range, else turn towards <paramref name="at"/> and walk.</summary>
-    private void Fly(Vector3 at, bool fight)
+    private void StepTowards(Vector3 at, bool fight)
     {
         var player = Player!;
         var eye = player.Transform.Position + new Vector3(0f, 1.62f, 0f);
