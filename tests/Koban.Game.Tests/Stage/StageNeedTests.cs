@@ -31,15 +31,22 @@ public class StageNeedTests(ITestOutputHelper output)
             Assert.True(pickup is not null, $"The level has no '{name}' to take away.");
             pilot.World.Destroy(pickup!);
         }
+        // The damage the route deals and the healing taken on it, all told.
+        var (taken, healed) = (0f, 0f);
+        var playerHealth = pilot.Player!.Get<Health>()!;
+        playerHealth.onDamaged.Add((amount, _) => taken += amount);
+        playerHealth.onHealed.Add(amount => healed += amount);
         var followed = StagePlaythroughTests.Win(pilot);
-        var health = pilot.Player?.Get<Health>()?.currentHealth ?? 0f;
-        var at = pilot.Player?.Transform.Position;
         var frame = pilot.WaitForSceneChange();
+        // Once the level is over its record tells; a pilot stopped short is still in it.
         var outcome = pilot.World.Services.Find<LevelOutcome>();
-        var killed = pilot.ActiveScene == StageScene.SceneName ? StageScene.EnemyCount - pilot.Remaining.Count : outcome?.kills;
+        var over = pilot.ActiveScene != StageScene.SceneName;
+        var (seconds, kills, health) = over
+            ? (outcome!.seconds, outcome.kills, outcome.health)
+            : (pilot.World.Clock.FrameCount * StagePilot.Dt, StageScene.EnemyCount - pilot.Remaining.Count, pilot.Player!.Get<Health>()!.currentHealth);
         var ending = followed ? "the route was walked to its end" : "stopped: " + pilot.Stopped;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{run}: {pilot.ActiveScene} at frame {frame} ({frame * StagePilot.Dt:0.0} s), kills {killed}/{StageScene.EnemyCount}, health {health:0}, at {at}; {ending}"));
+            $"{run}: {pilot.ActiveScene} at frame {frame}, {seconds:0.0} s, kills {kills}/{StageScene.EnemyCount}, health {health:0} (took {taken:0}, healed {healed:0}), last at {pilot.LastSeenAt}; {ending}"));
         foreach (var line in pilot.Log) output.WriteLine("  " + line);
 
         if (removed.Length == 0)

@@ -217,7 +217,11 @@ internal sealed partial class StagePilot : IDisposable
     {
         Host.Step();
         m_FirePressed = m_Buttons.GetValueOrDefault("Fire");
+        if (Player is { } player) LastSeenAt = player.Transform.Position;
     }
+
+    /// <summary>Where the player's feet were after the last step it was alive in the level.</summary>
+    public Vector3 LastSeenAt { get; private set; }
 
     /// <summary>One frame: face and fire at a visible enemy in range, else turn towards <paramref name="at"/> and walk.</summary>
     private void StepTowards(Vector3 at, bool fight)
