@@ -28,8 +28,9 @@ public sealed partial class StageScene
     ];
 
     /// <summary>
-    /// The bastion before the exit gate: armour the launcher's blast breaks and the lighter guns barely scratch. It is in
-    /// range of the jetpack ledge's north edge, where the launcher lies, and of the heights' floor round it.
+    /// The bastion before the exit gate, beside the exit turret: armour the launcher's blast breaks and the lighter guns
+    /// barely scratch. It and the ledge's top, where the launcher lies, are in each other's sight and range, as are it
+    /// and the heights' floor round it.
     /// </summary>
     public const string ExitBastion = "Exit Bastion";
 

@@ -17,12 +17,9 @@ public sealed partial class StageScene
     public const string HallNorthDoor = "Hall North Door";
     public const string MezzanineLanding = "Mezzanine Landing";
 
-    /// <summary>The jetpack ledge's marks: the floor before its south face, where a flight up starts, and its north edge, in sight of the exit's bastion.</summary>
+    /// <summary>The jetpack ledge's marks: the floor before its south face, where a flight up starts, and the middle of its top, where it lands.</summary>
     public const string LedgeFoot = "Jetpack Ledge Foot";
 
-    public const string LedgeLookout = "Jetpack Ledge Lookout";
-
-    /// <summary>The middle of the jetpack ledge's top, where a flight up lands.</summary>
     public const string LedgeLanding = "Jetpack Ledge Top";
 
     /// <summary>The void's edge: the courtyard's floor ends at this x between <see cref="VoidSouthZ"/> and <see cref="VoidNorthZ"/>, with no wall.</summary>
@@ -185,14 +182,14 @@ public sealed partial class StageScene
         Block(scene, "Heights South Wall East", look.Wall, new Vector3(22.5f, h * 0.5f, 112f), new Vector3(5f, h, 0.6f));
         Block(scene, "Jetpack Ledge", look.Ledge, new Vector3(LedgeTop.X, LedgeHeight * 0.5f, LedgeTop.Z), new Vector3(10f, LedgeHeight, 10f));
         // Signposted for the jetpack: glowing bands up its south face in the jetpack pickup's orange (and a column of light
-        // over the launcher on its top), the glow kept low so the orange stays orange; its top too high for a jump, low enough for a third of the fuel.
+        // over the launcher on its top), the glow kept low so the orange stays orange. Its top is out of a jump's reach and
+        // well within a full gauge's climb.
         var face = LedgeTop.Z - 5f - 0.06f;
         foreach (var x in new[] { -3.5f, 3.5f })
             Primitives.Create(scene, PrimitiveShape.Cube, look.Jet, "Ledge Climb Band", new Vector3(LedgeTop.X + x, LedgeHeight * 0.5f, face), new Vector3(0.5f, LedgeHeight, 0.1f));
         Primitives.Create(scene, PrimitiveShape.Cube, look.Jet, "Ledge Lip", new Vector3(LedgeTop.X, LedgeHeight - 0.15f, face), new Vector3(10f, 0.3f, 0.1f));
         Marker(scene, LedgeFoot, new Vector3(LedgeTop.X, 0f, LedgeTop.Z - 6.5f));
         Marker(scene, LedgeLanding, LedgeTop);
-        Marker(scene, LedgeLookout, new Vector3(LedgeTop.X - 2f, LedgeHeight, LedgeTop.Z + 4f));
         Block(scene, "Heights Rock 1", look.Wall, new Vector3(-12f, 1f, 132f), new Vector3(3f, 2f, 3f), new Vector3(0f, 30f, 0f));
         Block(scene, "Heights Rock 2", look.Wall, new Vector3(16f, 0.8f, 154f), new Vector3(2.5f, 1.6f, 2.5f), new Vector3(0f, 60f, 0f));
         Lamp(scene, look, "Heights Lamp 1", new Vector3(-6f, 0f, 162f));

@@ -10,7 +10,11 @@ public sealed partial class StageScene
     public const string JetpackPickupName = "Jetpack Pickup";
     public const string LauncherPickupName = "Launcher Pickup";
 
-    /// <summary>The health packs.</summary>
+    /// <summary>
+    /// The health packs, where the fights before them leave a player short: the start yard, the ramp's foot and the
+    /// courtyard's north-west corner (after the rampart and courtyard turrets), west of the hall's stairs (before the
+    /// mezzanine turret), on the jetpack ledge and by the hall's north door (before the bastion).
+    /// </summary>
     public static readonly Vector3[] HealthPacks = [new(-6f, 0f, 4f), new(20f, 0f, 20f), new(-26f, 0f, 66f), new(-16f, 0f, 82f), new(17f, LedgeHeight, 132f), new(10f, 0f, 118f)];
 
     /// <summary>Where the arsenal beyond the blaster lies: the rifle in the start yard, the scattergun in the courtyard, the launcher on the jetpack ledge.</summary>
