@@ -198,7 +198,7 @@ public class StageGeometryTests
     {
         using var level = new Level();
         var low = new List<string>();
-        foreach (var p in level.Floor.Where(p => p.Y > 1f && !OnLedge(p)))
+        foreach (var p in level.Floor.Where(p => p.Y > 1f))
             foreach (var (name, x0, x1, z0, z1) in StageScene.Areas)
             {
                 if (p.X < x0 || p.X > x1 || p.Z < z0 || p.Z > z1) continue;
@@ -206,7 +206,8 @@ public class StageGeometryTests
                 var edges = new[] { (new Vector3(x0, 0f, p.Z), p.X - x0), (new Vector3(x1, 0f, p.Z), x1 - p.X), (new Vector3(p.X, 0f, z0), p.Z - z0), (new Vector3(p.X, 0f, z1), z1 - p.Z) };
                 foreach (var (edge, distance) in edges)
                 {
-                    if (distance > 2.5f) continue;
+                    // From the jetpack ledge a running jump carries further: over the gap to the wall beside it.
+                    if (distance > (OnLedge(p) ? 5f : 2.5f)) continue;
                     if (level.Down(edge with { Y = 30f }, out var top, 60f) && top.Y > p.Y + level.JumpApex) continue;
                     low.Add($"{name} {p} by {edge}: {(level.Down(edge with { Y = 30f }, out var t, 60f) ? t.Y : float.NaN):0.0}");
                 }

@@ -167,6 +167,8 @@ internal sealed partial class StagePilot : IDisposable
         {
             if (ActiveScene != StageScene.SceneName || Player is null) return false;
             if (Flat(Player.Transform.Position - at).Length() <= ReachRadius) return true;
+            // The level is being won (the exit's trigger reached): from here on input counts for nothing.
+            if (World.FindFirst<GameFlowManager>() is { gameIsEnding: true } && Player.Get<Health>()!.currentHealth > 0f) return true;
             StepTowards(at, fight);
         }
         return false;
@@ -247,10 +249,15 @@ internal sealed partial class StagePilot : IDisposable
                 m_EngagedSince = NextFrame;
                 m_EngagedFirst = NextFrame;
             }
-            else if (enemyHealth < m_EngagedHealth || m_Cooling)
+            else if (enemyHealth < m_EngagedHealth)
             {
                 m_EngagedHealth = enemyHealth;
                 m_EngagedSince = NextFrame;
+            }
+            else if (m_Cooling)
+            {
+                // A weapon refilling is not a miss: the clock of shots without a hit stands still meanwhile.
+                m_EngagedSince++;
             }
             else if (NextFrame - m_EngagedSince > 180 || NextFrame - m_EngagedFirst > 1500)
             {

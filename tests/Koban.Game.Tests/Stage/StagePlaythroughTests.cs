@@ -33,7 +33,7 @@ public class StagePlaythroughTests(ITestOutputHelper output)
     }
 
     /// <summary>The frames in which the kept scripts' runs load their end scenes; a change of the level moves them.</summary>
-    public const long WinLoadFrame = 8921;
+    public const long WinLoadFrame = 9016;
 
     public const long LoseLoadFrame = 651;
 

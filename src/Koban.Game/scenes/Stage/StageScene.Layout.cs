@@ -176,7 +176,12 @@ public sealed partial class StageScene
         const float h = 4f;
         Block(scene, "Heights Floor", look.Ground, new Vector3(0f, -0.5f, 141f), new Vector3(50f, 1f, 58f));
         Block(scene, "Heights West Wall", look.Wall, new Vector3(-25f, h * 0.5f, 141f), new Vector3(0.6f, h, 58f));
-        Block(scene, "Heights East Wall", look.Wall, new Vector3(25f, h * 0.5f, 141f), new Vector3(0.6f, h, 58f));
+        // Beside the jetpack ledge the east wall stands out of a jump's reach from the ledge's top, as the courtyard's does behind the rampart.
+        const float byLedge = LedgeHeight + 3f;
+        const float ledgeSouth = 126f, ledgeNorth = 146f;
+        Block(scene, "Heights East Wall South", look.Wall, new Vector3(25f, h * 0.5f, (112f + ledgeSouth) * 0.5f), new Vector3(0.6f, h, ledgeSouth - 112f));
+        Block(scene, "Heights East Wall By Ledge", look.Wall, new Vector3(25f, byLedge * 0.5f, (ledgeSouth + ledgeNorth) * 0.5f), new Vector3(0.6f, byLedge, ledgeNorth - ledgeSouth));
+        Block(scene, "Heights East Wall North", look.Wall, new Vector3(25f, h * 0.5f, (ledgeNorth + 170f) * 0.5f), new Vector3(0.6f, h, 170f - ledgeNorth));
         Block(scene, "Heights North Wall", look.Wall, new Vector3(0f, h * 0.5f, 170f), new Vector3(50f, h, 0.6f));
         Block(scene, "Heights South Wall West", look.Wall, new Vector3(-22.5f, h * 0.5f, 112f), new Vector3(5f, h, 0.6f));
         Block(scene, "Heights South Wall East", look.Wall, new Vector3(22.5f, h * 0.5f, 112f), new Vector3(5f, h, 0.6f));
