@@ -18,11 +18,21 @@ public sealed partial class GuiSystem
         if (!string.IsNullOrEmpty(text)) DrawText(rect, text, Theme.Box, rect);
     }
 
-    /// <summary>A push button; true in the pass of the pointer release over it, after a press that began on it.</summary>
+    /// <summary>
+    /// A push button; true in the pass of the pointer release over it, after a press that began on it, and in the
+    /// first pass after "Submit" while it has keyboard focus.
+    /// </summary>
     public bool Button(RectF rect, string text)
     {
         var id = _controlCounter++;
+        var focusIndex = TakeFocusIndex(rect, button: true);
+        var focused = _keyboardFocus == focusIndex;
         var e = CurrentEvent;
+        if (focused && _pressFocused == focusIndex)
+        {
+            _pressFocused = -1;
+            return true;
+        }
         switch (e.Kind)
         {
             case GuiEventKind.PointerDown when rect.Contains(e.PointerPosition):
@@ -33,12 +43,16 @@ public sealed partial class GuiSystem
                 _hotControl = -1;
                 e.Use();
                 return rect.Contains(e.PointerPosition);
+            case GuiEventKind.KeyDown when focused && e.Key == Key.Escape:
+                _keyboardFocus = -1;
+                e.Use();
+                break;
             case GuiEventKind.Repaint:
                 var style = Theme.Button;
                 var back = _hotControl == id ? style.ActiveBackground
-                    : rect.Contains(e.PointerPosition) ? style.HoverBackground
+                    : focused || rect.Contains(e.PointerPosition) ? style.HoverBackground
                     : style.Background;
-                DrawFrame(rect, style, back);
+                DrawFrame(rect, style, back, focused);
                 DrawText(rect, text ?? "", style, rect);
                 break;
         }
@@ -54,7 +68,7 @@ public sealed partial class GuiSystem
     private string EditField(RectF rect, string? text, char? mask, int maxLength)
     {
         _controlCounter++;
-        var focusIndex = _focusCounter++;
+        var focusIndex = TakeFocusIndex(rect, button: false);
         text ??= "";
         var e = CurrentEvent;
         var focused = _keyboardFocus == focusIndex;
@@ -100,7 +114,7 @@ public sealed partial class GuiSystem
     {
         var style = Theme.TextField;
         var back = focused ? style.ActiveBackground : rect.Contains(CurrentEvent.PointerPosition) ? style.HoverBackground : style.Background;
-        DrawFrame(rect, style, back);
+        DrawFrame(rect, style, back, focused);
         var inner = Inner(rect, style);
         DrawText(rect, shown, style, inner);
         if (!focused || !CaretShown()) return;
@@ -144,11 +158,13 @@ public sealed partial class GuiSystem
         return new RectF(x, y, w, h);
     }
 
-    private void DrawFrame(RectF rect, GuiControlStyle style, Color back)
+    /// <summary>The background and border; a focused control gets a double border in the theme's focus colour.</summary>
+    private void DrawFrame(RectF rect, GuiControlStyle style, Color back, bool focused = false)
     {
         if (!style.DrawBackground) return;
         _recording.Add(new GuiDrawCommand(GuiDrawKind.Fill, rect, back));
-        _recording.Add(new GuiDrawCommand(GuiDrawKind.Outline, rect, style.Border));
+        _recording.Add(new GuiDrawCommand(GuiDrawKind.Outline, rect, focused ? Theme.Focus : style.Border));
+        if (focused) _recording.Add(new GuiDrawCommand(GuiDrawKind.Outline, new RectF(rect.X + 1f, rect.Y + 1f, rect.Width - 2f, rect.Height - 2f), Theme.Focus));
     }
 
     private void DrawText(RectF rect, string text, GuiControlStyle style, RectF? clip)

@@ -6,8 +6,9 @@ namespace Koban.Engine.UI;
 /// The immediate-mode GUI: after the after-update step, every component overriding <see cref="Component.OnGui"/>
 /// is called once per GUI event of the frame — <see cref="GuiEventKind.Layout"/>, then one pass per input event
 /// (pointer down, key downs and typed characters, pointer up), then <see cref="GuiEventKind.Repaint"/>. Controls
-/// are declared anew in every pass and return their current value. Keyboard focus follows the declaration order
-/// of the text fields; Tab moves it to the next one (Shift+Tab back). The repaint pass records
+/// are declared anew in every pass and return their current value. Text fields and buttons take keyboard focus in
+/// declaration order: Tab moves it to the next field (Shift+Tab back), and the retained UI's keyboard and gamepad
+/// navigation moves it between fields, buttons and retained controls by where they lie. The repaint pass records
 /// <see cref="DrawCommands"/>, which the desktop layer draws over everything else.
 /// </summary>
 public sealed partial class GuiSystem : WorldSystem
@@ -54,16 +55,21 @@ public sealed partial class GuiSystem : WorldSystem
     /// <summary>A control took this frame's pointer press (a button or a text field under it), so game input leaves it alone.</summary>
     public bool PointerDownUsed { get; private set; }
 
-    /// <summary>Declaration index (among text and password fields) of the field with keyboard focus, or −1.</summary>
+    /// <summary>Declaration index (among text fields, password fields and buttons) of the control with keyboard focus, or −1.</summary>
     public int KeyboardFocus => _keyboardFocus;
 
     /// <summary>
-    /// Gives keyboard focus to the text field declared <paramref name="index"/>-th in each pass (−1: none). One
-    /// keyboard serves both interfaces: focusing a field here ends the edit of the retained UI's text input.
+    /// Gives keyboard focus to the field or button declared <paramref name="index"/>-th in each pass (−1: none). One
+    /// keyboard serves both interfaces: focusing a control here ends the edit of the retained UI's text input and
+    /// clears its selection, so "Submit" and typing never go to both.
     /// </summary>
     public void SetKeyboardFocus(int index)
     {
-        if (index >= 0 && _world.Ui.FocusedInput is { } retained) retained.EndEdit();
+        if (index >= 0)
+        {
+            if (_world.Ui.FocusedInput is { } retained) retained.EndEdit();
+            _world.Ui.ClearSelection();
+        }
         _keyboardFocus = index < 0 ? -1 : index;
         _caretToEnd = true;
         _focusedAt = _world.Clock.UnscaledTime;
@@ -75,8 +81,9 @@ public sealed partial class GuiSystem : WorldSystem
         var components = _world.GuiComponents;
         if (components.Count == 0)
         {
-            // No GUI this frame: nothing stale stays on screen, and no events are made.
+            // No GUI this frame: nothing stale stays on screen, no events are made and no focus is kept.
             _commands.Clear();
+            ResetFocus();
             return;
         }
         foreach (var e in FrameEvents(_world.Input)) RunPass(e, components);
@@ -117,6 +124,11 @@ public sealed partial class GuiSystem : WorldSystem
         _controlCounter = 0;
         _focusCounter = 0;
         _focusTakenThisEvent = false;
+        if (kind == GuiEventKind.Layout)
+        {
+            _focusRects.Clear();
+            _focusIsButton.Clear();
+        }
         ResetLayout();
         _recording.Clear();
         var count = components.Count;
@@ -125,6 +137,7 @@ public sealed partial class GuiSystem : WorldSystem
             _world.CallIfRunning(components[i], s_onGui, nameof(Component.OnGui));
         }
         _focusableCount = _focusCounter;
+        if (kind == GuiEventKind.Layout) _pressFocused = -1;
         if (kind == GuiEventKind.Repaint)
         {
             _commands.Clear();
@@ -136,11 +149,7 @@ public sealed partial class GuiSystem : WorldSystem
             if (!_focusTakenThisEvent) _keyboardFocus = -1;
         }
         if (kind == GuiEventKind.PointerUp) _hotControl = -1;
-        if (e.Kind == GuiEventKind.KeyDown && e.Key == Key.Tab && _focusableCount > 0)
-        {
-            var next = _keyboardFocus < 0 ? (e.Shift ? _focusableCount - 1 : 0) : _keyboardFocus + (e.Shift ? -1 : 1);
-            SetKeyboardFocus(((next % _focusableCount) + _focusableCount) % _focusableCount);
-        }
+        if (e.Kind == GuiEventKind.KeyDown && e.Key == Key.Tab && NextField(e.Shift) is >= 0 and var next) SetKeyboardFocus(next);
         if (_keyboardFocus >= _focusableCount && kind == GuiEventKind.Layout) _keyboardFocus = -1;
     }
 }

@@ -16,6 +16,9 @@ public sealed class GuiTheme
 
     public GuiControlStyle Box { get; } = new() { Alignment = UiAlign.Top, Background = new Color(0.1f, 0.1f, 0.1f, 0.6f) };
 
+    /// <summary>Border of the control with keyboard focus, so keyboard and gamepad players see where they are.</summary>
+    public Color Focus { get; set; } = new(0.96f, 0.77f, 0.26f);
+
     /// <summary>Colour of the text caret.</summary>
     public Color Caret { get; set; } = Color.White;
 }

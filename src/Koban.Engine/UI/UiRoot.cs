@@ -26,6 +26,12 @@ public sealed partial class UiRoot : Component
     /// <summary>0: scale by the width ratio; 1: by the height ratio; between: a logarithmic blend.</summary>
     public float MatchWidthOrHeight { get; set; }
 
+    /// <summary>
+    /// Where keyboard and gamepad navigation starts: a direction or "Submit" while nothing (or an inactive object) is
+    /// selected selects this control, taken from the topmost screen-space root whose one is interactable and in view.
+    /// </summary>
+    public UiControl? FirstSelected { get; set; }
+
     /// <summary>The root's rectangle (added when missing).</summary>
     public UiRect Rect => SceneObject.Get<UiRect>() ?? SceneObject.Add<UiRect>();
 

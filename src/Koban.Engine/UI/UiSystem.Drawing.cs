@@ -48,11 +48,18 @@ public sealed partial class UiSystem
         return items;
     }
 
-    /// <summary>The tint of the control whose target <paramref name="g"/> is, or white.</summary>
+    /// <summary>
+    /// The tint of the control whose target <paramref name="g"/> is, or white. The control sits on the graphic's
+    /// object or an ancestor inside its root (a slider tints the handle below it).
+    /// </summary>
     private static Color TintOf(UiGraphic g)
     {
-        foreach (var c in g.SceneObject.Components)
-            if (c is UiControl control && control.IsActiveAndEnabled && control.ResolvedTarget == g) return control.CurrentTint;
+        for (var t = g.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+                if (c is UiControl control && control.IsActiveAndEnabled && control.ResolvedTarget == g) return control.CurrentTint;
+            if (t.SceneObject.Get<UiRoot>() is not null) break;
+        }
         return Color.White;
     }
 

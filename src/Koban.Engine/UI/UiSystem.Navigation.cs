@@ -11,8 +11,13 @@ public sealed partial class UiSystem
     /// <summary>Raw axis values at least this far from 0 count as a pressed direction.</summary>
     public const float NavigationDeadZone = 0.5f;
 
+    /// <summary>Screen pixels within which two navigation distances count as equal.</summary>
+    private const float k_Tie = 0.5f;
+
+    private readonly List<UiRoot> _navRoots = [];
     private Vector2 _navDirection;
     private float _navNextRepeat;
+    private bool _navHeldByField;
 
     private void Navigate(Input input)
     {
@@ -26,16 +31,20 @@ public sealed partial class UiSystem
         {
             _navDirection = dir;
             _navNextRepeat = now + NavigationRepeatDelay;
-            Move(dir);
+            // In a GUI text field the letters type and left and right move the caret: only a plain up or down leaves it.
+            _navHeldByField = _world.Gui.FieldFocused && (dir.X != 0f || input.TypedText.Length > 0);
+            if (!_navHeldByField) Move(dir);
         }
         else if (now >= _navNextRepeat)
         {
             _navNextRepeat = now + NavigationRepeatInterval;
-            Move(dir);
+            if (!_navHeldByField) Move(dir);
         }
 
-        if (Has(input, SubmitButton) && input.GetButtonDown(SubmitButton) && SelectedControl is { IsInteractable: true } c)
-            c.HandleSubmit();
+        if (!Has(input, SubmitButton) || !input.GetButtonDown(SubmitButton)) return;
+        if (_world.Gui.KeyboardFocus >= 0) _world.Gui.PressFocused();
+        else if (SelectedControl is not { IsActiveAndEnabled: true }) SelectFirst();
+        else if (SelectedControl is { IsInteractable: true } c) c.HandleSubmit();
     }
 
     private static bool Has(Input input, string name) => input.Settings.Contains(name);
@@ -49,45 +58,104 @@ public sealed partial class UiSystem
         return MathF.Abs(h) >= MathF.Abs(v) ? new Vector2(MathF.Sign(h), 0f) : new Vector2(0f, MathF.Sign(v));
     }
 
-    /// <summary>One navigation step from the selected control (nothing happens while nothing is selected).</summary>
+    /// <summary>
+    /// One navigation step from the selected control, or from the immediate-mode control with keyboard focus. Within
+    /// the GUI a step goes to the next (down, right) or previous (up, left) field or button in declaration order, as
+    /// a form reads; past either end it leaves for the nearest retained control that way. With neither, the step
+    /// selects the <see cref="UiRoot.FirstSelected"/> of the topmost root offering one, else focuses the GUI's first
+    /// field or button.
+    /// </summary>
     private void Move(Vector2 dir)
     {
-        if (SelectedControl is not { } current || !current.IsActiveAndEnabled) return;
+        var gui = _world.Gui;
+        if (gui.KeyboardFocus >= 0 && gui.KeyboardFocus < gui.FocusableCount)
+        {
+            var next = gui.KeyboardFocus + (dir.X > 0f || dir.Y < 0f ? 1 : -1);
+            if (next >= 0 && next < gui.FocusableCount) gui.SetKeyboardFocus(next);
+            else GoTo(Nearest(gui.FocusRect(gui.KeyboardFocus), dir, null, guiToo: false));
+            return;
+        }
+        if (SelectedControl is not { IsActiveAndEnabled: true } current)
+        {
+            if (!SelectFirst() && gui.FocusableCount > 0) gui.SetKeyboardFocus(0);
+            return;
+        }
         if (current.HandleMove(dir)) return;
-        if (FindNeighbour(current, dir) is { } next) Selected = next.SceneObject;
+        if (current.Navigation == UiNavigationMode.Automatic) GoTo(Nearest(current.Rect.ScreenRect, dir, current, guiToo: true));
+        else if (FindNeighbour(current, dir) is { } next) Selected = next.SceneObject;
+    }
+
+    /// <summary>Moves the one keyboard focus to a retained control or a GUI control (nothing found: it stays).</summary>
+    private void GoTo((UiControl? Control, int Gui) target)
+    {
+        if (target.Control is { } c)
+        {
+            _world.Gui.SetKeyboardFocus(-1);
+            Selected = c.SceneObject;
+        }
+        else if (target.Gui >= 0)
+        {
+            _world.Gui.SetKeyboardFocus(target.Gui);
+        }
+    }
+
+    /// <summary>Selects the first selection of the topmost active screen-space root whose one is interactable and in view; false without one.</summary>
+    private bool SelectFirst()
+    {
+        var roots = SortedRoots(_navRoots);
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            if (roots[i].Space != UiRootSpace.Screen || roots[i].FirstSelected.Alive() is not { IsInteractable: true } first) continue;
+            if (IsCovered(first, roots)) continue;
+            Selected = first.SceneObject;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>
-    /// The control to go to from <paramref name="from"/> in <paramref name="dir"/> (x right, y up). Automatic:
-    /// among the interactable controls of screen-space roots whose centre lies ahead of the edge of
-    /// <paramref name="from"/>, the one that best combines nearness and alignment (ahead distance ÷ squared distance).
+    /// The control to go to from <paramref name="from"/> in <paramref name="dir"/> (x right, y up). Explicit links
+    /// win when set; automatic navigation picks among the interactable controls of screen-space roots whose centre
+    /// lies beyond the edge of <paramref name="from"/> and that no root drawn above hides. Controls in line (their
+    /// span across the direction overlaps that of <paramref name="from"/>) come first, the nearest ahead (edge to
+    /// edge) winning, then the one whose centre is closest to the line, then the leftmost or topmost. An off-line
+    /// control (the nearest by the gap between the rectangles) gets the step only with nothing in line, or when it
+    /// lies wholly before the one in line. Keyboard and gamepad steps from retained controls reach the
+    /// immediate-mode GUI's fields and buttons by the same rule.
     /// </summary>
     public UiControl? FindNeighbour(UiControl from, Vector2 dir)
     {
         if (from.Navigation == UiNavigationMode.None) return null;
         if (from.Navigation == UiNavigationMode.Explicit)
             return from.ExplicitNeighbour(dir).Alive() is { IsInteractable: true } e ? e : null;
-        var fromRect = from.Rect.ScreenRect;
-        // Screen rectangles grow down; work in y-up so "up" is +y.
-        var centre = new Vector2(fromRect.Center.X, -fromRect.Center.Y);
-        var start = centre + dir * new Vector2(fromRect.Width * 0.5f, fromRect.Height * 0.5f);
-        UiControl? best = null;
-        var bestScore = float.NegativeInfinity;
+        return Nearest(from.Rect.ScreenRect, dir, from, guiToo: false).Control;
+    }
+
+    /// <summary>The best retained control, or GUI focus index, from a screen rectangle in a direction; (null, −1) when nothing lies that way.</summary>
+    private (UiControl? Control, int Gui) Nearest(RectF from, Vector2 dir, UiControl? skip, bool guiToo)
+    {
+        var roots = SortedRoots(_navRoots);
+        var probe = new NavigationProbe(from, dir);
+        var pick = NavigationPick.None;
         foreach (var c in _controls)
         {
-            if (c == from || !c.IsInteractable || c.Navigation == UiNavigationMode.None) continue;
+            if (c == skip || !c.IsInteractable || c.Navigation == UiNavigationMode.None) continue;
             if (c.Rect.Root is not { Space: UiRootSpace.Screen }) continue;
-            var r = c.Rect.ScreenRect;
-            var v = new Vector2(r.Center.X, -r.Center.Y) - start;
-            var ahead = Vector2.Dot(dir, v);
-            if (ahead <= 0f) continue;
-            var score = ahead / v.LengthSquared();
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = c;
-            }
+            // The raycast behind the cover test runs only for candidates that would win.
+            if (probe.Rank(c.Rect.ScreenRect) is { } rank && pick.Improves(rank) && !IsCovered(c, roots)) pick.Take(rank, c, -1);
         }
-        return best;
+        var gui = _world.Gui;
+        // The GUI draws over every root, so nothing hides its controls.
+        for (var i = 0; guiToo && i < gui.FocusableCount; i++)
+            if (probe.Rank(gui.FocusRect(i)) is { } rank && pick.Improves(rank)) pick.Take(rank, null, i);
+        return pick.Result;
+    }
+
+    /// <summary>A root drawn above <paramref name="c"/>'s takes the pointer at its centre: the player cannot see it there.</summary>
+    private bool IsCovered(UiControl c, List<UiRoot> sortedRoots)
+    {
+        var own = c.Rect.Root;
+        if (Raycast(c.Rect.ScreenRect.Center)?.Rect.Root is not { } top || top == own || own is null) return false;
+        return sortedRoots.IndexOf(top) > sortedRoots.IndexOf(own);
     }
 }

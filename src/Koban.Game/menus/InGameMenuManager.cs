@@ -99,10 +99,6 @@ public partial class InGameMenuManager : Component
             }
             SetPauseMenuActivation(!MenuVisible);
         }
-
-        // Navigation needs a starting point; only an open menu offers one, so walking never selects a hidden control.
-        if (MenuVisible && input.GetAxisRaw(GameConstants.k_AxisNameVertical) != 0f && World.Ui.Selected is null && lookSensitivitySlider.IsAlive())
-            World.Ui.Selected = lookSensitivitySlider.SceneObject;
     }
 
     /// <summary>Closes the menu (bound to its close button).</summary>

@@ -15,6 +15,6 @@ public sealed class ToStageRanking : Component
             Log.Error("No ranking board is loaded; the time was not submitted.");
             return false;
         }
-        return board.SendScoreAndShowRanking(RankingBoards.StageTimeBoard, TimeSpan.FromSeconds(Scenes.EndScreen.ShownSeconds(outcome.seconds)));
+        return board.SendScoreAndShowRanking(RankingBoards.StageTimeBoard, RankingBoard.TimeOf(Scenes.EndScreen.ShownSeconds(outcome.seconds)));
     }
 }

@@ -50,6 +50,7 @@ internal static class AccountScreen
         input.Placeholder = Inset(rect, "Placeholder", hint, HintInk);
         input.IsPassword = password;
         input.CharacterLimit = limit;
+        CatchScreen.AddSelectionFrame(input);
         return input;
     }
 

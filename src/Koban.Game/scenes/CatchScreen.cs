@@ -115,11 +115,48 @@ internal static class CatchScreen
             Pressed: Color.Lerp(c, Color.Black, 0.25f),
             Selected: Color.Lerp(c, s_selectedGlow, 0.55f),
             Disabled: Color.Lerp(c, new Color(0.5f, 0.5f, 0.5f), 0.6f) with { A = 0.6f });
+        AddSelectionFrame(button);
         return button;
     }
 
-    /// <summary>Makes <paramref name="button"/> the starting point of keyboard and gamepad navigation.</summary>
-    public static void SelectFirst(UiButton button) => button.World.Ui.Selected = button.SceneObject;
+    /// <summary>A gold frame along the inside of the control's edges, shown while it is selected: a tint alone is easy to miss on quiet buttons and pale fields.</summary>
+    public static void AddSelectionFrame(UiControl control)
+    {
+        const float thickness = 4f;
+        var frame = control.World.CreateObject("Selection Frame", control.Transform).Add<UiRect>();
+        frame.Stretch();
+        Edge(frame, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, thickness));
+        Edge(frame, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, thickness));
+        Edge(frame, Vector2.Zero, new Vector2(0f, 1f), new Vector2(thickness, 0f));
+        Edge(frame, new Vector2(1f, 0f), Vector2.One, new Vector2(thickness, 0f));
+        frame.SceneObject.SetActive(false);
+        var watch = control.SceneObject.Add<SelectionFrame>();
+        watch.control = control;
+        watch.frame = frame.SceneObject;
+    }
+
+    private static void Edge(UiRect frame, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    {
+        var edge = frame.World.CreateObject("Edge", frame.Transform).Add<UiRect>();
+        edge.SetAnchors(anchorMin, anchorMax);
+        // The pivot sits on the anchored edge, so the bar lies inside the button.
+        edge.Pivot = new Vector2(anchorMin.X == anchorMax.X ? anchorMin.X : 0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f);
+        edge.AnchoredPosition = Vector2.Zero;
+        edge.SizeDelta = size;
+        var image = edge.SceneObject.Add<UiImage>();
+        image.Color = s_selectedGlow;
+        image.RaycastTarget = false;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="button"/> the starting point of keyboard and gamepad navigation: selected now, and again
+    /// when a direction or "Submit" comes after a click on nothing cleared the selection.
+    /// </summary>
+    public static void SelectFirst(UiButton button)
+    {
+        button.Rect.Root!.FirstSelected = button;
+        button.World.Ui.Selected = button.SceneObject;
+    }
 
     /// <summary>A model of <paramref name="kind"/> standing at <paramref name="position"/>, turning slowly.</summary>
     public static SceneObject ShowItem(Scene scene, ItemModels models, ItemKind kind, Vector3 position, float scale, float turnSpeed = 40f)

@@ -42,6 +42,8 @@ public static class PauseMenu
         manager.shadowsToggle = Toggle(panel, "影  Shadows", -200f);
         manager.invincibilityToggle = Toggle(panel, "無敵  Invincible", -250f);
         manager.framerateToggle = Toggle(panel, "フレームレート  Frame rate", -300f);
+        // A direction or "Submit" on the opened menu starts at the top; while the menu is hidden the slider is not interactable.
+        canvas.FirstSelected = manager.lookSensitivitySlider;
 
         var controls = CatchScreen.Button(panel, "Controls Button", "操作  Controls", CatchScreen.Bottom, new Vector2(-140f, 60f), new Vector2(250f, 56f), CatchScreen.QuietButtonColor);
         var resume = CatchScreen.Button(panel, "Resume Button", "再開  Resume", CatchScreen.Bottom, new Vector2(140f, 60f), new Vector2(250f, 56f));

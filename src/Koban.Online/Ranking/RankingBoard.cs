@@ -125,7 +125,7 @@ public sealed class RankingBoard : Component
         {
             if (board.scoreType == RankingScoreType.Time && IsTimeSpan(score))
             {
-                var time = TimeSpan.FromSeconds(score);
+                var time = TimeOf(score);
                 var length = time.Duration();
                 var text = !string.IsNullOrEmpty(format) ? length.ToString(format, CultureInfo.InvariantCulture)
                     : length >= TimeSpan.FromHours(1) ? ((long)length.TotalHours).ToString(CultureInfo.InvariantCulture) + length.ToString(@"\:mm\:ss\.ff", CultureInfo.InvariantCulture)
@@ -141,6 +141,12 @@ public sealed class RankingBoard : Component
         }
         return score.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>
+    /// Seconds as a time span to the nearest tick. TimeSpan.FromSeconds truncates, so 129.67 s (a hair under as a
+    /// double) would come out 129.6699999 s and show as 02:09.66.
+    /// </summary>
+    public static TimeSpan TimeOf(double seconds) => TimeSpan.FromTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond));
 
     // TimeSpan.FromSeconds throws beyond about 29,000 years either way; 28,000 keeps clear of its rounding.
     internal static bool IsTimeSpan(double seconds) => double.IsFinite(seconds) && Math.Abs(seconds) < 8.8e11;

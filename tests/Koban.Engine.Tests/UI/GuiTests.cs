@@ -140,6 +140,57 @@ public class GuiTests
     }
 
     [Fact]
+    public void Keys_and_gamepad_walk_the_fields_and_buttons_in_order_and_step_out_to_the_retained_ui_and_back()
+    {
+        var (kit, form) = Start();
+        using var _kit = kit;
+        var back = kit.Button("Back", kit.Root, 600, 640);
+        var gui = kit.World.Gui;
+        kit.Tap(Key.DownArrow);
+        Assert.Equal(0, gui.KeyboardFocus);
+        kit.Tap(Key.DownArrow);
+        kit.Tap(Key.DownArrow);
+        Assert.Equal(2, gui.KeyboardFocus);
+        // The focused button is framed in the focus colour.
+        Assert.Contains(gui.DrawCommands, c => c.Kind == GuiDrawKind.Outline && c.Rect == new RectF(230, 515, 180, 50) && c.Color == gui.Theme.Focus);
+        kit.Tap(Key.Enter);
+        Assert.Equal(1, form.LogInClicks);
+        kit.Host.Input.SetGamepadConnected(true);
+        kit.Host.Input.SetGamepadButton(GamepadButton.South, true);
+        kit.Host.Step();
+        kit.Host.Input.SetGamepadButton(GamepadButton.South, false);
+        kit.Host.Step();
+        Assert.Equal(2, form.LogInClicks);
+
+        kit.Tap(Key.UpArrow);
+        kit.Tap(Key.UpArrow);
+        Assert.Equal(0, gui.KeyboardFocus);
+        // A letter that is also a direction types in a field and moves nothing; left and right move the caret.
+        kit.Host.Input.Press(Key.S);
+        kit.Host.Input.Type("s");
+        kit.Host.Step();
+        kit.Host.Input.Release(Key.S);
+        kit.Host.Step();
+        kit.Tap(Key.LeftArrow);
+        Assert.Equal((0, "s"), (gui.KeyboardFocus, form.Id));
+
+        kit.Tap(Key.UpArrow);
+        Assert.Equal((-1, back.SceneObject), (gui.KeyboardFocus, kit.World.Ui.Selected));
+        kit.Tap(Key.DownArrow);
+        Assert.Equal((0, null), (gui.KeyboardFocus, kit.World.Ui.Selected));
+        // Enter in a field presses nothing, neither the GUI's button nor the retained one.
+        kit.Tap(Key.Enter);
+        Assert.Equal(2, form.LogInClicks);
+
+        // The screen with the GUI goes: its focus does not outlive it to hold the keys of the next one.
+        kit.World.Destroy(form.SceneObject);
+        kit.Host.Step(2);
+        Assert.Equal(-1, gui.KeyboardFocus);
+        kit.Tap(Key.DownArrow);
+        Assert.Equal(-1, gui.KeyboardFocus);
+    }
+
+    [Fact]
     public void Password_fields_draw_masks_and_a_click_focuses_a_field()
     {
         var (kit, form) = Start();

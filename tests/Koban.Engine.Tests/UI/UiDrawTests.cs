@@ -122,6 +122,22 @@ public class UiDrawTests
     }
 
     [Fact]
+    public void A_target_graphic_below_its_control_takes_the_controls_tint_and_a_caption_beside_it_does_not()
+    {
+        using var kit = new UiKit();
+        var slider = kit.Rect("Slider", kit.Root, 100, 300, 200, 20).SceneObject.Add<UiSlider>();
+        var handle = kit.Rect("Handle", kit.Rect("Handle Area", slider, 0, 0, 200, 20), 90, 0, 20, 20).SceneObject.Add<UiImage>();
+        var caption = kit.Rect("Caption", slider, 0, 0, 200, 20).SceneObject.Add<UiLabel>();
+        caption.Text = "Speed";
+        slider.TargetGraphic = handle;
+        var gold = new Color(1f, 0.8f, 0.2f);
+        slider.Tints = UiTintSet.Default with { Selected = gold };
+        kit.World.Ui.Selected = slider.SceneObject;
+        Assert.Equal(gold, ItemOf(kit, handle)!.Value.Color);
+        Assert.Equal(caption.Color, ItemOf(kit, caption)!.Value.Color);
+    }
+
+    [Fact]
     public void A_world_space_root_lies_in_its_transform_plane_and_projects_through_the_main_camera()
     {
         using var kit = new UiKit();

@@ -32,6 +32,81 @@ public class UiNavigationTests
         Assert.Equal(to, kit.World.Ui.Selected?.Name);
     }
 
+    /// <summary>
+    /// Small layouts in root units (bottom-left corners, y up): "title" is a wide button over a 2 × 2 grid with a
+    /// small button centred under it; "column" four rows with a small button off to the lower right; "grid" 3 × 3;
+    /// "row" four buttons with one over the gap between the last two.
+    /// </summary>
+    private static void Layout(UiKit kit, string layout)
+    {
+        switch (layout)
+        {
+            case "title":
+                kit.Button("Play", kit.Root, 460, 565, 360, 70);
+                kit.Button("Help", kit.Root, 260, 480, 360, 60);
+                kit.Button("Scores", kit.Root, 660, 480, 360, 60);
+                kit.Button("Online", kit.Root, 260, 405, 360, 60);
+                kit.Button("Account", kit.Root, 660, 405, 360, 60);
+                kit.Button("Small", kit.Root, 560, 355, 160, 40);
+                break;
+            case "column":
+                for (var i = 0; i < 4; i++) kit.Button("Row" + i, kit.Root, 100, 600 - i * 60, 200, 40);
+                kit.Button("Side", kit.Root, 330, 300, 40, 40);
+                break;
+            case "grid":
+                for (var row = 0; row < 3; row++)
+                    for (var col = 0; col < 3; col++) kit.Button($"g{row}{col}", kit.Root, 100 + col * 150, 500 - row * 80);
+                break;
+            case "row":
+                for (var i = 0; i < 4; i++) kit.Button("r" + i, kit.Root, 100 + i * 120, 300);
+                kit.Button("Above", kit.Root, 400, 400);
+                break;
+        }
+    }
+
+    [Theory]
+    // Straight down walks the grid under the wide button; the small one is reached from the row just above it.
+    [InlineData("title", "Play", "down", "Help")]
+    [InlineData("title", "Help", "down", "Online")]
+    [InlineData("title", "Online", "down", "Small")]
+    [InlineData("title", "Small", "up", "Online")]
+    [InlineData("title", "Scores", "up", "Play")]
+    [InlineData("title", "Help", "right", "Scores")]
+    [InlineData("title", "Small", "left", "Online")]
+    [InlineData("title", "Account", "right", "Account")]
+    [InlineData("column", "Row0", "down", "Row1")]
+    [InlineData("column", "Row2", "down", "Row3")]
+    [InlineData("column", "Row3", "down", "Side")]
+    [InlineData("column", "Side", "up", "Row3")]
+    [InlineData("column", "Row1", "up", "Row0")]
+    [InlineData("grid", "g00", "down", "g10")]
+    [InlineData("grid", "g11", "right", "g12")]
+    [InlineData("grid", "g21", "up", "g11")]
+    [InlineData("grid", "g10", "left", "g10")]
+    [InlineData("grid", "g22", "down", "g22")]
+    [InlineData("grid", "g02", "left", "g01")]
+    [InlineData("row", "r0", "right", "r1")]
+    [InlineData("row", "r3", "left", "r2")]
+    [InlineData("row", "r3", "up", "Above")]
+    [InlineData("row", "r1", "up", "Above")]
+    [InlineData("row", "Above", "down", "r2")]
+    public void A_step_prefers_controls_in_line_then_nearer_ahead(string layout, string from, string direction, string to)
+    {
+        using var kit = new UiKit();
+        Layout(kit, layout);
+        kit.World.Ui.Selected = kit.World.FindObjectNamed(from);
+        var (axis, value) = direction switch
+        {
+            "down" => ("Vertical", -1f),
+            "up" => ("Vertical", 1f),
+            "left" => ("Horizontal", -1f),
+            _ => ("Horizontal", 1f),
+        };
+        kit.Host.Input.SetAxis(axis, value);
+        kit.Host.Step();
+        Assert.Equal(to, kit.World.Ui.Selected?.Name);
+    }
+
     [Fact]
     public void A_held_direction_repeats_after_a_delay_on_real_time()
     {
@@ -70,6 +145,60 @@ public class UiNavigationTests
         kit.Host.Input.SetAxis("Vertical", -1f);
         kit.Host.Step();
         Assert.Equal("d", kit.World.Ui.Selected?.Name);
+    }
+
+    [Fact]
+    public void With_nothing_selected_a_direction_or_submit_selects_the_first_selection_of_the_topmost_root()
+    {
+        using var kit = new UiKit();
+        var grid = Grid(kit);
+        var clicks = 0;
+        grid[3].Clicked.Add(() => clicks++);
+        kit.Root.FirstSelected = grid[3];
+        var menu = kit.NewRoot("Menu", sortOrder: 5);
+        var resume = kit.Button("Resume", menu, 700, 500);
+        menu.FirstSelected = resume;
+        resume.SceneObject.SetActive(false);
+
+        kit.Host.Input.SetAxis("Vertical", 1f);
+        kit.Host.Step();
+        Assert.Equal("d", kit.World.Ui.Selected?.Name);
+        kit.Host.Input.SetAxis("Vertical", 0f);
+        kit.Click(1000, 100);
+        Assert.Null(kit.World.Ui.Selected);
+        kit.Tap(Key.Enter);
+        Assert.Equal("d", kit.World.Ui.Selected?.Name);
+        Assert.Equal(0, clicks);
+        kit.Tap(Key.Enter);
+        Assert.Equal(1, clicks);
+
+        // The menu opening over the grid takes the start; a selection left on a hidden object counts as none.
+        resume.SceneObject.SetActive(true);
+        kit.World.Ui.Selected = grid[1].SceneObject;
+        grid[1].SceneObject.SetActive(false);
+        kit.Host.Input.SetAxis("Horizontal", -1f);
+        kit.Host.Step();
+        Assert.Equal("Resume", kit.World.Ui.Selected?.Name);
+    }
+
+    [Theory]
+    [InlineData(true, "a")]
+    [InlineData(false, "c")]
+    public void Controls_under_a_root_drawn_above_that_takes_the_pointer_are_not_navigated_to(bool blocks, string to)
+    {
+        using var kit = new UiKit();
+        var grid = Grid(kit);
+        var cover = kit.Rect("Cover", kit.NewRoot("Board", sortOrder: 1), 0, 150, 1280, 100).SceneObject.Add<UiImage>();
+        cover.RaycastTarget = blocks;
+        kit.Root.FirstSelected = grid[2];
+        kit.World.Ui.Selected = grid[0].SceneObject;
+        kit.Host.Input.SetAxis("Vertical", -1f);
+        kit.Host.Step();
+        Assert.Equal(to, kit.World.Ui.Selected?.Name);
+        kit.World.Ui.ClearSelection();
+        kit.Host.Input.SetAxis("Vertical", 0f);
+        kit.Tap(Key.Enter);
+        Assert.Equal(blocks ? null : "c", kit.World.Ui.Selected?.Name);
     }
 
     [Fact]

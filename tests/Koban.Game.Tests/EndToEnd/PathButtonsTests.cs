@@ -2,6 +2,7 @@ using Koban.Engine;
 using Koban.Engine.Testing;
 using Koban.Engine.UI;
 using Koban.Game.Scenes;
+using Koban.Game.Tests.Menus;
 using Koban.Game.Tests.Online;
 using Koban.Online;
 using Koban.Online.Ranking;
@@ -11,65 +12,30 @@ namespace Koban.Game.Tests.EndToEnd;
 /// <summary>The buttons on the way from the title to the time board, reached by keyboard and gamepad, and the time the board is given.</summary>
 public sealed class PathButtonsTests
 {
-    public enum Pad { Keyboard, Gamepad }
-
-    private static TestHost Open(string scene, LevelOutcome? outcome = null)
-    {
-        var host = new TestHost();
-        // Nothing answers: the screens open all the same, the board says it could not load.
-        OnlineServices.Register(host.World, OnlineHost.ClosedPort());
-        if (outcome is not null) host.World.Services.Add(outcome);
-        Drive.Open(host, scene);
-        return host;
-    }
-
-    /// <summary>One menu move or confirmation from the keyboard's arrows and Enter, or the gamepad's pad and south button.</summary>
-    private static void Tap(TestHost host, Pad pad, string move)
-    {
-        if (pad == Pad.Keyboard)
-        {
-            var key = move switch { "down" => Key.DownArrow, "up" => Key.UpArrow, "left" => Key.LeftArrow, "right" => Key.RightArrow, _ => Key.Enter };
-            host.Input.Press(key);
-            host.Step();
-            host.Input.Release(key);
-        }
-        else
-        {
-            var button = move switch { "down" => GamepadButton.DpadDown, "up" => GamepadButton.DpadUp, "left" => GamepadButton.DpadLeft, "right" => GamepadButton.DpadRight, _ => GamepadButton.South };
-            host.Input.SetGamepadConnected(true);
-            host.Input.SetGamepadButton(button, true);
-            host.Step();
-            host.Input.SetGamepadButton(button, false);
-        }
-        host.Step();
-    }
-
-    private static string Selected(TestHost host) => host.World.Ui.Selected?.Name ?? "";
-
     [Theory]
-    [InlineData(Pad.Keyboard)]
-    [InlineData(Pad.Gamepad)]
-    public void The_titles_shooter_button_and_the_win_screens_ranking_button_answer_the_keyboard_and_the_gamepad(Pad pad)
+    [InlineData(PadKind.Keyboard)]
+    [InlineData(PadKind.Gamepad)]
+    public void The_titles_shooter_button_and_the_win_screens_ranking_button_answer_the_keyboard_and_the_gamepad(PadKind pad)
     {
-        using (var title = Open(SceneCatalog.FirstScene))
+        using (var title = MenuPad.Open(SceneCatalog.FirstScene))
         {
-            Assert.Equal("Start Button", Selected(title));
-            // Straight down is the small "Range" button under the middle; the shooter's is to its left.
-            Tap(title, pad, "down");
-            Assert.Equal("Range Button", Selected(title));
-            Tap(title, pad, "left");
-            Assert.Equal("LogIn Button", Selected(title));
-            Tap(title, pad, "submit");
+            Assert.Equal("Start Button", MenuPad.Selected(title));
+            // Down walks the left column of the grid under the start button: how to play, then the shooter.
+            MenuPad.Tap(title, pad, "down");
+            Assert.Equal("Description Button", MenuPad.Selected(title));
+            MenuPad.Tap(title, pad, "down");
+            Assert.Equal("LogIn Button", MenuPad.Selected(title));
+            MenuPad.Tap(title, pad, "submit");
             title.Step();
             Assert.Equal(StartScene.LogInScene, title.World.Scenes.Active!.Name);
         }
 
-        using var win = Open(WinScene.SceneName, new LevelOutcome { level = StageScene.SceneName, won = true, seconds = 100f, kills = 11, enemiesTotal = 11 });
-        Assert.Equal("Play Again Button", Selected(win));
-        Tap(win, pad, "down");
-        Tap(win, pad, "right");
-        Assert.Equal("To Ranking Button", Selected(win));
-        Tap(win, pad, "submit");
+        using var win = MenuPad.Open(WinScene.SceneName, new LevelOutcome { level = StageScene.SceneName, won = true, seconds = 100f, kills = 11, enemiesTotal = 11 });
+        Assert.Equal("Play Again Button", MenuPad.Selected(win));
+        MenuPad.Tap(win, pad, "down");
+        MenuPad.Tap(win, pad, "right");
+        Assert.Equal("To Ranking Button", MenuPad.Selected(win));
+        MenuPad.Tap(win, pad, "submit");
         win.Step();
         Assert.Equal(RankingBoard.SceneName, win.World.Scenes.Active!.Name);
         Assert.Equal(RankingBoards.StageTimeClass, win.World.FindFirst<RankingView>()!.Board!.className);
@@ -79,9 +45,10 @@ public sealed class PathButtonsTests
     [InlineData(133.716f, "02:13.72")]
     [InlineData(59.996f, "01:00.00")]
     [InlineData(7.78f, "00:07.78")]
+    [InlineData(129.67f, "02:09.67")]
     public void The_board_opened_from_the_win_screen_shows_the_time_the_win_screen_shows(float seconds, string shown)
     {
-        using var host = Open(WinScene.SceneName, new LevelOutcome { level = StageScene.SceneName, won = true, seconds = seconds, kills = 11, enemiesTotal = 11 });
+        using var host = MenuPad.Open(WinScene.SceneName, new LevelOutcome { level = StageScene.SceneName, won = true, seconds = seconds, kills = 11, enemiesTotal = 11 });
         Assert.Equal(shown, host.World.FindObjectNamed("Time Text")!.Get<UiLabel>()!.Text);
         Drive.Click(host, host.World.FindObjectNamed("To Ranking Button")!.Get<UiButton>()!);
         host.Step(2);
@@ -91,7 +58,7 @@ public sealed class PathButtonsTests
     [Fact]
     public void The_board_over_the_win_screen_hides_it_and_takes_the_clicks_on_the_win_screens_buttons()
     {
-        using var host = Open(WinScene.SceneName, new LevelOutcome { level = StageScene.SceneName, won = true, seconds = 100f, kills = 11, enemiesTotal = 11 });
+        using var host = MenuPad.Open(WinScene.SceneName, new LevelOutcome { level = StageScene.SceneName, won = true, seconds = 100f, kills = 11, enemiesTotal = 11 });
         var playAgain = host.World.FindObjectNamed("Play Again Button")!.Get<UiButton>()!.Rect.ScreenRect;
         Drive.Click(host, host.World.FindObjectNamed("To Ranking Button")!.Get<UiButton>()!);
         host.Step(2);
