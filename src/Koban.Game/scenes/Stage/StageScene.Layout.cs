@@ -57,7 +57,8 @@ public sealed partial class StageScene
         public readonly Material Wood = Materials.Lit(Palette.Wood, "Crate");
         public readonly Material Steel = Materials.Lit(Palette.DarkGray, "Steel");
         public readonly Material Rampart = Materials.Lit(Palette.Sand, "Rampart");
-        public readonly Material Ledge = Materials.Lit(Palette.Blue, "Ledge");
+        // Slate, not blue: the weapon pickups' blue rings must stand out on its top.
+        public readonly Material Ledge = Materials.Lit(new Color(0.3f, 0.32f, 0.38f), "Ledge");
         public readonly Material Warning = Materials.Glowing(Palette.Red, Palette.GlowRed * 0.35f, "Warning");
         public readonly Material Stripe = Materials.Lit(Palette.White, "Stripe");
         public readonly Material Lamp = Materials.Glowing(Palette.Yellow, new Color(1.2f, 1f, 0.5f), "Lamp");
