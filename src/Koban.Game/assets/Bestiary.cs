@@ -8,7 +8,7 @@ namespace Koban.Game.Assets;
 
 /// <summary>
 /// The enemy templates, made once per world: the Hoverbot (a mobile enemy floating over the walkable ground, dropping a
-/// health pickup) and the Turret (a gun on a fixed base). Both are on the enemies' side, <see cref="EnemyAffiliation"/>.
+/// health pickup), the Turret (a gun on a fixed base) and the Bastion (a bigger, armoured one). All are on the enemies' side, <see cref="EnemyAffiliation"/>.
 /// </summary>
 public sealed partial class Bestiary
 {
@@ -34,11 +34,15 @@ public sealed partial class Bestiary
         Loot = Pickups.For(world).HealthPack;
         Hoverbot = MakeHoverbot(world, parts, Loot);
         Turret = MakeTurret(world, parts);
+        Bastion = MakeBastion(world, parts);
     }
 
     public EnemyController Hoverbot { get; }
 
     public EnemyController Turret { get; }
+
+    /// <summary>The heavy turret: armour that takes a launcher's blast to break in time.</summary>
+    public EnemyController Bastion { get; }
 
     /// <summary>The health pickup the Hoverbot drops.</summary>
     public SceneObject Loot { get; }
@@ -53,6 +57,7 @@ public sealed partial class Bestiary
         var made = new Bestiary(world);
         made.Hoverbot.SceneObject.SetSubtreeLayer(EnemyLayer);
         made.Turret.SceneObject.SetSubtreeLayer(EnemyLayer);
+        made.Bastion.SceneObject.SetSubtreeLayer(EnemyLayer);
         return made;
     }
 

@@ -25,6 +25,12 @@ public sealed class StagePictureTests : IDisposable
         ["courtyard"] = (60, StageScene.SceneName, w => Place(w, new Vector3(-4f, 0f, 16f), 20f)),
         ["hall"] = (60, StageScene.SceneName, w => Place(w, new Vector3(0f, 0f, 75f), 0f)),
         ["heights"] = (60, StageScene.SceneName, w => Place(w, new Vector3(0f, 0f, 116f), 10f)),
+        // The heavy post before the exit gate, the jetpack ledge seen from the heights' door, the ledge's top with the launcher and a pack,
+        // and the pack in the courtyard's north-west corner, after the courtyard turret's fight.
+        ["bastion"] = (60, StageScene.SceneName, w => Place(w, new Vector3(2f, 0f, 141f), -25f)),
+        ["jetpack-ledge"] = (60, StageScene.SceneName, w => Place(w, new Vector3(4f, 0f, 116f), 31f)),
+        ["ledge-top"] = (60, StageScene.SceneName, w => Place(w, StageScene.LedgeTop + new Vector3(-3f, 0f, -4.5f), 60f)),
+        ["courtyard-pack"] = (60, StageScene.SceneName, w => Place(w, new Vector3(-8f, 0f, 56f), -61f)),
         ["weapon-toast"] = (70, StageScene.SceneName, w => Place(w, StageScene.RiflePickup, 0f)),
         ["victory-fade"] = (30 + 330, StageScene.SceneName, w => At(w, 30, CompleteAll)),
         ["win-scene"] = (30 + 450, WinScene.SceneName, w => At(w, 30, CompleteAll)),

@@ -26,7 +26,8 @@ public sealed class ArenaSceneTests
         Assert.Equal(2 * ArenaScene.HoverbotsPerRing, enemies.Count(e => e.SceneObject.Get<EnemyMobile>() is not null));
         Assert.All(enemies, e => Assert.True(e.isSeeingTarget, $"{e.SceneObject.Name} does not see the player"));
         Assert.Equal(enemies.Count, fired.Count);
-        Assert.InRange(host.World.FindAll<ProjectileStandard>().Count, 800, 1400);
+        // The turrets' rounds strike the player since they fire along their cannons (they flew high before): fewer stay in flight.
+        Assert.InRange(host.World.FindAll<ProjectileStandard>().Count, 400, 1400);
         Assert.True(player.invincible);
         Assert.Equal(player.maxHealth, player.currentHealth);
         // The scene asks the hosts for its frame figures.

@@ -7,17 +7,16 @@ using Koban.Game.Scenes;
 namespace Koban.Game.Tests.Stage;
 
 /// <summary>
-/// The level's geometry judged as a player would: every floor reachable from the start, every way off the level a fall
-/// to the kill height, every turret in sight of ground the player can stand on within its range.
+/// The level's geometry judged as a player would: every floor reachable from the start (the jetpack ledge by flight
+/// alone), every way off the level a fall to the kill height, every turret and the bastion in sight of ground the
+/// player can stand on within its range.
 /// </summary>
 public class StageGeometryTests
 {
     private const float Spacing = 1.5f;
 
-    /// <summary>The eye over the feet and the turret's range (the player can answer from where it is seen).</summary>
+    /// <summary>The eye over the feet (the player can answer from where a turret sees it).</summary>
     private const float EyeHeight = 1.62f;
-
-    private const float TurretRange = 24f;
 
     private sealed class Level : IDisposable
     {
@@ -45,8 +44,9 @@ public class StageGeometryTests
             foreach (var (_, x0, x1, z0, z1) in StageScene.Areas)
                 for (var x = x0 + Spacing * 0.5f; x < x1; x += Spacing)
                     for (var z = z0 + Spacing * 0.5f; z < z1; z += Spacing)
-                        // From under the hall's roof and over the ledge: the surface a player stands on.
-                        if (Down(new Vector3(x, 8.5f, z), out var ground) && Grid.SamplePosition(ground, 0.3f, out var hit))
+                        // From under the hall's roof and over the ledge: the surface a player stands on (an enemy's top is no floor: it goes when the enemy dies).
+                        if (Down(new Vector3(x, 8.5f, z), out var ground, out var on) && on.FindInParents<EnemyController>() is null
+                            && Grid.SamplePosition(ground, 0.3f, out var hit))
                             Floor.Add(hit.Position);
         }
 
@@ -61,10 +61,13 @@ public class StageGeometryTests
             }
         }
 
-        public bool Down(Vector3 from, out Vector3 ground, float distance = 200f)
+        public bool Down(Vector3 from, out Vector3 ground, float distance = 200f) => Down(from, out ground, out _, distance);
+
+        public bool Down(Vector3 from, out Vector3 ground, out SceneObject on, float distance = 200f)
         {
             var hit = World.Physics.Raycast(from, -Vector3.UnitY, out var h, distance, LayerMask.All, TriggerMode.Ignore, Pilot.Player);
             ground = hit ? h.Point : default;
+            on = hit ? h.Collider.SceneObject : null!;
             return hit;
         }
 
@@ -135,6 +138,13 @@ public class StageGeometryTests
             unwalked.RemoveAll(jumped.Contains);
         }
         var stuck = unwalked.Where(p => !OnLedge(p)).Select(p => $"{p}").ToList();
+        // The ledge is the jetpack's alone: none of it walked or jumped to, all of it under what a full gauge lifts the
+        // player from a standstill (the thrust's net climb over its whole duration, the jump's height not counted).
+        var jetpack = level.Pilot.Player!.Get<Jetpack>()!;
+        var lift = 0.5f * jetpack.jetpackAcceleration * jetpack.consumeDuration * jetpack.consumeDuration;
+        Assert.True(level.Floor.Any(OnLedge) && !walked.Any(OnLedge), "The jetpack ledge is walked or jumped to, or has no floor.");
+        Assert.True(StageScene.LedgeHeight > level.JumpApex + climb && StageScene.LedgeHeight < lift,
+            $"The ledge's top at {StageScene.LedgeHeight} should be above a jump ({level.JumpApex + climb:0.00}) and below a gauge's lift ({lift:0.00}).");
         Assert.True(stuck.Count == 0, $"{stuck.Count} spots the player can stand on but not walk to from the start: {string.Join(", ", stuck.Take(20))}");
     }
 
@@ -162,22 +172,24 @@ public class StageGeometryTests
     }
 
     [Fact]
-    public void Every_turret_is_in_sight_of_ground_the_player_stands_on_within_its_range()
+    public void Every_turret_and_the_bastion_is_in_sight_of_ground_the_player_stands_on_within_its_range()
     {
         using var level = new Level();
+        Assert.Contains(level.World.FindAll<EnemyTurret>(), static t => t.SceneObject.Name == StageScene.ExitBastion);
         foreach (var turret in level.World.FindAll<EnemyTurret>())
         {
             var aim = turret.SceneObject.Get<Actor>()!.aimPoint!.Position;
+            var range = turret.SceneObject.Get<DetectionModule>()!.attackRange;
             var seen = level.Floor.Any(p =>
             {
                 var eye = p + new Vector3(0f, EyeHeight, 0f);
                 var to = aim - eye;
                 var distance = to.Length();
-                return distance <= TurretRange
+                return distance <= range
                     && level.World.Physics.Raycast(eye, to / distance, out var hit, distance + 1f, LayerMask.All, TriggerMode.Ignore, level.Pilot.Player)
                     && hit.Collider.SceneObject.FindInParents<EnemyTurret>() == turret;
             });
-            Assert.True(seen, $"{turret.SceneObject.Name} at {turret.Transform.Position} cannot be shot back from any floor within {TurretRange}");
+            Assert.True(seen, $"{turret.SceneObject.Name} at {turret.Transform.Position} cannot be shot back from any floor within {range}");
         }
     }
 
@@ -186,7 +198,7 @@ public class StageGeometryTests
     {
         using var level = new Level();
         var low = new List<string>();
-        foreach (var p in level.Floor.Where(p => p.Y > 1f && !OnLedge(p)))
+        foreach (var p in level.Floor.Where(p => p.Y > 1f))
             foreach (var (name, x0, x1, z0, z1) in StageScene.Areas)
             {
                 if (p.X < x0 || p.X > x1 || p.Z < z0 || p.Z > z1) continue;
@@ -194,7 +206,8 @@ public class StageGeometryTests
                 var edges = new[] { (new Vector3(x0, 0f, p.Z), p.X - x0), (new Vector3(x1, 0f, p.Z), x1 - p.X), (new Vector3(p.X, 0f, z0), p.Z - z0), (new Vector3(p.X, 0f, z1), z1 - p.Z) };
                 foreach (var (edge, distance) in edges)
                 {
-                    if (distance > 2.5f) continue;
+                    // From the jetpack ledge a running jump carries further: over the gap to the wall beside it.
+                    if (distance > (OnLedge(p) ? 5f : 2.5f)) continue;
                     if (level.Down(edge with { Y = 30f }, out var top, 60f) && top.Y > p.Y + level.JumpApex) continue;
                     low.Add($"{name} {p} by {edge}: {(level.Down(edge with { Y = 30f }, out var t, 60f) ? t.Y : float.NaN):0.0}");
                 }

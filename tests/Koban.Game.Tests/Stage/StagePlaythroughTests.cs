@@ -7,17 +7,22 @@ namespace Koban.Game.Tests.Stage;
 
 public class StagePlaythroughTests(ITestOutputHelper output)
 {
-    /// <summary>The route that wins: the level's own named objects, in order.</summary>
-    public static readonly string[] WinningRoute =
+    /// <summary>
+    /// The route that wins: the level's own named objects, in order. The rifle and scattergun on the way, the jetpack on
+    /// the mezzanine, a flight up to the launcher's ledge, its health pack, and the ledge's north edge, from where the
+    /// launcher breaks the exit's bastion; the health packs where the fights have worn the player down.
+    /// </summary>
+    internal static readonly RouteStep[] WinningRoute =
     [
-        "Rifle Pickup", StageScene.StartGate, "Courtyard Patrol Node 1", "Courtyard Patrol Node 2",
-        StageScene.RampFoot, "Scattergun Pickup", StageScene.RampFoot, "Courtyard Patrol Node 3", "Courtyard Patrol Node 4",
-        StageScene.HallSouthDoor, "Hall Patrol Node 1", "Hall Stair 1", "Hall Stair 16", StageScene.MezzanineLanding,
-        StageScene.JetpackPickupName, StageScene.MezzanineLanding, "Hall Stair 16", "Hall Stair 1",
+        RouteStep.Take("Rifle Pickup"), StageScene.StartGate, "Courtyard Patrol Node 1", "Courtyard Patrol Node 2",
+        StageScene.RampFoot, RouteStep.Take("Scattergun Pickup"), StageScene.RampFoot, RouteStep.Take("Health Pack 2"),
+        "Courtyard Patrol Node 3", "Courtyard Patrol Node 4", RouteStep.Take("Health Pack 3"),
+        StageScene.HallSouthDoor, "Hall Patrol Node 1", RouteStep.Take("Health Pack 4"), "Hall Stair 1", "Hall Stair 16", StageScene.MezzanineLanding,
+        RouteStep.Take(StageScene.JetpackPickupName), StageScene.MezzanineLanding, "Hall Stair 16", "Hall Stair 1",
         "Hall Patrol Node 2", "Hall Patrol Node 3", StageScene.DataCore,
-        StageScene.HallNorthDoor, "Heights Patrol Node 1", "Heights Patrol Node 3",
+        StageScene.HallNorthDoor, "Heights Patrol Node 1", RouteStep.Take("Health Pack 6"), StageScene.LedgeFoot, RouteStep.Fly(StageScene.LedgeLanding),
+        RouteStep.Take(StageScene.LauncherPickupName), RouteStep.Take("Health Pack 5"), RouteStep.Hold("Heights Patrol Node 3"),
     ];
-
 
     private void Report(StagePilot pilot, string what, long loadFrame)
     {
@@ -28,21 +33,16 @@ public class StagePlaythroughTests(ITestOutputHelper output)
     }
 
     /// <summary>The frames in which the kept scripts' runs load their end scenes; a change of the level moves them.</summary>
-    public const long WinLoadFrame = 7919;
+    public const long WinLoadFrame = 9016;
 
     public const long LoseLoadFrame = 651;
 
     public const string WinScript = "stage-win.jsonl";
     public const string LoseScript = "stage-lose.jsonl";
 
-    internal static void Win(StagePilot pilot)
-    {
-        pilot.GoTo(WinningRoute[0]);
-        pilot.Tap(Key.Digit2);
-        foreach (var name in WinningRoute.Skip(1)) pilot.GoTo(name);
-        if (pilot.Remaining.Count > 0) pilot.HuntRemaining(WinningRoute);
-        pilot.GoTo(StageScene.ExitPoint);
-    }
+    /// <summary>Plays the winning route, hunts what is left and goes to the exit; false (the pilot's <see cref="StagePilot.Stopped"/> says why) when a leg fails.</summary>
+    internal static bool Win(StagePilot pilot) =>
+        pilot.Follow(WinningRoute) && pilot.TryHuntRemaining(WinningRoute) && pilot.TryGoTo(StageScene.ExitPoint);
 
     /// <summary>Out through the gate and straight west over the courtyard's open edge.</summary>
     private static void Fall(StagePilot pilot)
@@ -58,7 +58,7 @@ public class StagePlaythroughTests(ITestOutputHelper output)
     public void The_pilot_plays_the_stage_to_its_end_and_writes_the_script_kept_in_the_tests(string script, bool win)
     {
         using var pilot = new StagePilot();
-        if (win) Win(pilot);
+        if (win) Assert.True(Win(pilot), pilot.Stopped + "\n" + string.Join("\n", pilot.Log));
         else Fall(pilot);
         var frame = pilot.WaitForSceneChange();
         Report(pilot, win ? "win" : "loss", frame);

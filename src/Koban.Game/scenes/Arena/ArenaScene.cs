@@ -9,7 +9,7 @@ namespace Koban.Game.Scenes;
 /// <summary>
 /// The shooter's stress level: a large open arena with the invincible player in the middle and 200 enemies around
 /// them, 100 hoverbots on two rings and 100 turrets on pedestals on an outer ring, all in sight of the player and in
-/// range, so they all fire and about a thousand rounds are in flight. The run prints its frame time figures at the end.
+/// range, so they all fire and some five hundred rounds are in flight. The run prints its frame time figures at the end.
 /// </summary>
 public sealed partial class ArenaScene : IGameScene
 {

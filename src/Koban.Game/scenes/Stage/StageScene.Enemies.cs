@@ -27,8 +27,17 @@ public sealed partial class StageScene
         ("Exit Turret", new(-12f, 0f, 164f), 170f),
     ];
 
-    /// <summary>Hoverbots and turrets all told.</summary>
-    public static int EnemyCount => Patrols.Sum(p => p.bots.Length) + GuardPosts.Length;
+    /// <summary>
+    /// The bastion before the exit gate, beside the exit turret: armour the launcher's blast breaks and the lighter guns
+    /// barely scratch. It and the ledge's top, where the launcher lies, are in each other's sight and range, as are it
+    /// and the heights' floor round it.
+    /// </summary>
+    public const string ExitBastion = "Exit Bastion";
+
+    public static readonly Vector3 ExitBastionSpot = new(-6f, 0f, 160f);
+
+    /// <summary>Hoverbots, turrets and the bastion all told.</summary>
+    public static int EnemyCount => Patrols.Sum(p => p.bots.Length) + GuardPosts.Length + 1;
 
     private static void BuildEnemies(Scene scene)
     {
@@ -45,10 +54,13 @@ public sealed partial class StageScene
                 var facing = MathEx.LookRotation(nodes[0] - bots[i], Vector3.UnitY);
                 var bot = world.Spawn(bestiary.Hoverbot, bots[i], facing);
                 bot.SceneObject.Name = $"{name} Bot {i + 1}";
+                // Here the six placed packs are the only healing, where the route needs them: no drops to count on.
+                bot.dropRate = 0f;
                 path.enemiesToAssign.Add(bot);
             }
         }
         foreach (var (name, at, yaw) in GuardPosts)
             world.Spawn(bestiary.Turret, at, MathEx.Euler(0f, yaw, 0f)).SceneObject.Name = name;
+        world.Spawn(bestiary.Bastion, ExitBastionSpot, MathEx.Euler(0f, 160f, 0f)).SceneObject.Name = ExitBastion;
     }
 }

@@ -17,6 +17,11 @@ public sealed partial class StageScene
     public const string HallNorthDoor = "Hall North Door";
     public const string MezzanineLanding = "Mezzanine Landing";
 
+    /// <summary>The jetpack ledge's marks: the floor before its south face, where a flight up starts, and the middle of its top, where it lands.</summary>
+    public const string LedgeFoot = "Jetpack Ledge Foot";
+
+    public const string LedgeLanding = "Jetpack Ledge Top";
+
     /// <summary>The void's edge: the courtyard's floor ends at this x between <see cref="VoidSouthZ"/> and <see cref="VoidNorthZ"/>, with no wall.</summary>
     public const float VoidEdgeX = -22f;
 
@@ -52,10 +57,12 @@ public sealed partial class StageScene
         public readonly Material Wood = Materials.Lit(Palette.Wood, "Crate");
         public readonly Material Steel = Materials.Lit(Palette.DarkGray, "Steel");
         public readonly Material Rampart = Materials.Lit(Palette.Sand, "Rampart");
-        public readonly Material Ledge = Materials.Lit(Palette.Blue, "Ledge");
+        // Slate, not blue: the weapon pickups' blue rings must stand out on its top.
+        public readonly Material Ledge = Materials.Lit(new Color(0.3f, 0.32f, 0.38f), "Ledge");
         public readonly Material Warning = Materials.Glowing(Palette.Red, Palette.GlowRed * 0.35f, "Warning");
         public readonly Material Stripe = Materials.Lit(Palette.White, "Stripe");
         public readonly Material Lamp = Materials.Glowing(Palette.Yellow, new Color(1.2f, 1f, 0.5f), "Lamp");
+        public readonly Material Jet = Materials.Glowing(Palette.Orange, new Color(0.4f, 0.1f, 0f), "Jet Sign");
     }
 
     private static void BuildLayout(Scene scene)
@@ -120,7 +127,7 @@ public sealed partial class StageScene
         Block(scene, "Courtyard Crate 1", look.Wood, new Vector3(5f, 0.75f, 24f), new Vector3(1.5f, 1.5f, 1.5f));
         Block(scene, "Courtyard Crate 2", look.Wood, new Vector3(3f, 0.75f, 38f), new Vector3(1.5f, 1.5f, 1.5f), new Vector3(0f, 20f, 0f));
         Block(scene, "Courtyard Barrier 1", look.Steel, new Vector3(-12f, 0.6f, 44f), new Vector3(5f, 1.2f, 0.6f));
-        Block(scene, "Courtyard Barrier 2", look.Steel, new Vector3(12f, 0.6f, 50f), new Vector3(5f, 1.2f, 0.6f));
+        Block(scene, "Courtyard Barrier 2", look.Steel, new Vector3(6f, 0.6f, 50f), new Vector3(5f, 1.2f, 0.6f));
         Block(scene, "Courtyard Crate 3", look.Wood, new Vector3(-4f, 0.75f, 62f), new Vector3(1.5f, 1.5f, 1.5f), new Vector3(0f, -15f, 0f));
         for (var i = 0; i < 4; i++)
             Lamp(scene, look, $"Courtyard Lamp {i + 1}", new Vector3(i % 2 == 0 ? -18f : 18f, 0f, 24f + 14f * i));
@@ -170,13 +177,27 @@ public sealed partial class StageScene
         const float h = 4f;
         Block(scene, "Heights Floor", look.Ground, new Vector3(0f, -0.5f, 141f), new Vector3(50f, 1f, 58f));
         Block(scene, "Heights West Wall", look.Wall, new Vector3(-25f, h * 0.5f, 141f), new Vector3(0.6f, h, 58f));
-        Block(scene, "Heights East Wall", look.Wall, new Vector3(25f, h * 0.5f, 141f), new Vector3(0.6f, h, 58f));
+        // Beside the jetpack ledge the east wall stands out of a jump's reach from the ledge's top, as the courtyard's does behind the rampart.
+        const float byLedge = LedgeHeight + 3f;
+        const float ledgeSouth = 126f, ledgeNorth = 146f;
+        Block(scene, "Heights East Wall South", look.Wall, new Vector3(25f, h * 0.5f, (112f + ledgeSouth) * 0.5f), new Vector3(0.6f, h, ledgeSouth - 112f));
+        Block(scene, "Heights East Wall By Ledge", look.Wall, new Vector3(25f, byLedge * 0.5f, (ledgeSouth + ledgeNorth) * 0.5f), new Vector3(0.6f, byLedge, ledgeNorth - ledgeSouth));
+        Block(scene, "Heights East Wall North", look.Wall, new Vector3(25f, h * 0.5f, (ledgeNorth + 170f) * 0.5f), new Vector3(0.6f, h, 170f - ledgeNorth));
         Block(scene, "Heights North Wall", look.Wall, new Vector3(0f, h * 0.5f, 170f), new Vector3(50f, h, 0.6f));
         Block(scene, "Heights South Wall West", look.Wall, new Vector3(-22.5f, h * 0.5f, 112f), new Vector3(5f, h, 0.6f));
         Block(scene, "Heights South Wall East", look.Wall, new Vector3(22.5f, h * 0.5f, 112f), new Vector3(5f, h, 0.6f));
         Block(scene, "Jetpack Ledge", look.Ledge, new Vector3(LedgeTop.X, LedgeHeight * 0.5f, LedgeTop.Z), new Vector3(10f, LedgeHeight, 10f));
+        // Signposted for the jetpack: glowing bands up its south face in the jetpack pickup's orange (and a column of light
+        // over the launcher on its top), the glow kept low so the orange stays orange. Its top is out of a jump's reach and
+        // well within a full gauge's climb.
+        var face = LedgeTop.Z - 5f - 0.06f;
+        foreach (var x in new[] { -3.5f, 3.5f })
+            Primitives.Create(scene, PrimitiveShape.Cube, look.Jet, "Ledge Climb Band", new Vector3(LedgeTop.X + x, LedgeHeight * 0.5f, face), new Vector3(0.5f, LedgeHeight, 0.1f));
+        Primitives.Create(scene, PrimitiveShape.Cube, look.Jet, "Ledge Lip", new Vector3(LedgeTop.X, LedgeHeight - 0.15f, face), new Vector3(10f, 0.3f, 0.1f));
+        Marker(scene, LedgeFoot, new Vector3(LedgeTop.X, 0f, LedgeTop.Z - 6.5f));
+        Marker(scene, LedgeLanding, LedgeTop);
         Block(scene, "Heights Rock 1", look.Wall, new Vector3(-12f, 1f, 132f), new Vector3(3f, 2f, 3f), new Vector3(0f, 30f, 0f));
-        Block(scene, "Heights Rock 2", look.Wall, new Vector3(4f, 0.8f, 150f), new Vector3(2.5f, 1.6f, 2.5f), new Vector3(0f, 60f, 0f));
+        Block(scene, "Heights Rock 2", look.Wall, new Vector3(16f, 0.8f, 154f), new Vector3(2.5f, 1.6f, 2.5f), new Vector3(0f, 60f, 0f));
         Lamp(scene, look, "Heights Lamp 1", new Vector3(-6f, 0f, 162f));
         Lamp(scene, look, "Heights Lamp 2", new Vector3(6f, 0f, 162f));
     }

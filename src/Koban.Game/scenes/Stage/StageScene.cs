@@ -8,9 +8,10 @@ namespace Koban.Game.Scenes;
 /// <summary>
 /// "Stage", the shooter's first level, where a log-in leads. From the walled start yard the player crosses the
 /// courtyard (a rampart up a ramp on the east, an open drop into the void on the west), fights through the hall
-/// (indoors, with a mezzanine up a flight of stairs) and comes out on the heights, where a ledge only the jetpack
-/// reaches holds the launcher and the exit gate ends the level. Eleven enemies patrol and guard the way; the
-/// objectives: eliminate every enemy, recover the data core in the hall, then reach the exit.
+/// (indoors, with a mezzanine up a flight of stairs, where the jetpack lies) and comes out on the heights, where a
+/// ledge only the jetpack reaches holds the launcher, and an armoured bastion with a turret guards the exit gate.
+/// Twelve enemies patrol and guard the way; the objectives: eliminate every enemy, recover the data core in the hall,
+/// then reach the exit. The fights wear down more than a full health bar: the six health packs lie where they are needed.
 /// </summary>
 public sealed partial class StageScene : IGameScene
 {
