@@ -8,7 +8,8 @@ namespace Koban.Bench.Shooter;
 /// <summary>
 /// Bytes one copy of each template the enemies make while fighting allocates on the main thread: a Hoverbot's and a
 /// Turret's shot (copied and fired), their muzzle flashes (copied onto the muzzle, removal queued), the impact effect
-/// of each shot and the one-shot impact sound. Copies are made between frames of the enemy arena, after a warm-up.
+/// of each shot and the one-shot impact sound; first made fresh, then spawned through the template's pool once it is
+/// warm (as the fight makes them). Copies are made between frames of the enemy arena, after a warm-up.
 /// <code>dotnet run -c Release --project bench/Koban.Bench -- template-copies [--copies 200]</code>
 /// </summary>
 public static class TemplateCopyCost
