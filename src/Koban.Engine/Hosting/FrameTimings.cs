@@ -23,6 +23,10 @@ public sealed class FrameTimings
     private long _allocatingFrames;
     private long _drawStart;
     private double _drawMs;
+    private string? _gaugeName;
+    private Func<int>? _gauge;
+    private long _gaugeSum;
+    private int _gaugeMax;
 
     private FrameTimings(int warmUpFrames) => WarmUpFrames = warmUpFrames;
 
@@ -54,6 +58,20 @@ public sealed class FrameTimings
 
     /// <summary>The world's figures, or null when no scene asked for them.</summary>
     public static FrameTimings? Of(World world) => world.Services.Find<FrameTimings>();
+
+    /// <summary>
+    /// Samples <paramref name="sample"/> after every steady frame and adds its mean and maximum to <see cref="Summary"/>
+    /// as <paramref name="name"/> (what a stress scene keeps up, e.g. its rounds in flight); the one gauge replaces any earlier.
+    /// </summary>
+    public void Gauge(string name, Func<int> sample)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(sample);
+        (_gaugeName, _gauge, _gaugeSum, _gaugeMax) = (name, sample, 0, 0);
+    }
+
+    /// <summary>The gauge's mean and maximum over the steady frames (0 without a gauge).</summary>
+    public (double Mean, int Max) GaugeFigures => SteadyFrames == 0 ? (0, 0) : ((double)_gaugeSum / SteadyFrames, _gaugeMax);
 
     /// <summary>Steps <paramref name="world"/> one frame, timing it.</summary>
     public void Step(World world, float unscaledDelta)
@@ -87,6 +105,10 @@ public sealed class FrameTimings
         _steadyCopyBytes += copyBytes;
         _maxFrameBytes = Math.Max(_maxFrameBytes, bytes);
         if (bytes > 0) _allocatingFrames++;
+        if (_gauge is null) return;
+        var gauge = _gauge();
+        _gaugeSum += gauge;
+        _gaugeMax = Math.Max(_gaugeMax, gauge);
     }
 
     /// <summary>Mean, 99th percentile and worst of the simulation's steady frames, milliseconds.</summary>
@@ -116,6 +138,11 @@ public sealed class FrameTimings
         {
             var (dMean, dP99, dWorst) = Drawing;
             line += string.Format(inv, "; drawing mean {0:0.000} ms, p99 {1:0.000} ms, worst {2:0.000} ms", dMean, dP99, dWorst);
+        }
+        if (_gaugeName is not null)
+        {
+            var (gMean, gMax) = GaugeFigures;
+            line += string.Format(inv, "; {0} mean {1:0}, max {2}", _gaugeName, gMean, gMax);
         }
         return line + string.Format(inv, "; allocated {0:0.#} B per steady frame besides template copies ({1} B worst, {2} of {3} frames allocating), copies {4:0.#} B per frame.",
             BytesPerSteadyFrame, _maxFrameBytes, _allocatingFrames, SteadyFrames, CopyBytesPerSteadyFrame);

@@ -27,12 +27,12 @@ public sealed partial class ArenaScene
     public const float ReloadRate = 1000f;
 
     /// <summary>
-    /// Seconds between shots here, kept up without a pause to reload: with the rounds that miss flying on for their whole
-    /// life, this keeps about a thousand in flight.
+    /// Seconds between shots here, kept up without a pause to reload: with the rounds that strike the player gone in about
+    /// a second and those that miss flying on for their whole life, this keeps about a thousand in flight.
     /// </summary>
-    public const float TurretShotDelay = 0.3f;
+    public const float TurretShotDelay = 0.15f;
 
-    public const float HoverbotShotDelay = 0.9f;
+    public const float HoverbotShotDelay = 0.45f;
 
     public const string HoverbotPrefix = "Arena Hoverbot ";
     public const string TurretPrefix = "Arena Turret ";

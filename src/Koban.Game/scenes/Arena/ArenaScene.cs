@@ -9,7 +9,7 @@ namespace Koban.Game.Scenes;
 /// <summary>
 /// The shooter's stress level: a large open arena with the invincible player in the middle and 200 enemies around
 /// them, 100 hoverbots on two rings and 100 turrets on pedestals on an outer ring, all in sight of the player and in
-/// range, so they all fire and some five hundred rounds are in flight. The run prints its frame time figures at the end.
+/// range, so they all fire and about a thousand rounds are in flight. The run prints its frame time figures at the end.
 /// </summary>
 public sealed partial class ArenaScene : IGameScene
 {
@@ -20,7 +20,7 @@ public sealed partial class ArenaScene : IGameScene
     public void Build(Scene scene)
     {
         var world = scene.World;
-        FrameTimings.Enable(world);
+        var timings = FrameTimings.Enable(world);
         ShooterLighting.AddSun(scene, new Vector3(58f, 130f, 0f));
 
         AddManagers(scene);
@@ -29,5 +29,26 @@ public sealed partial class ArenaScene : IGameScene
         var player = ShooterPlayer.Create(scene, Vector3.Zero, 0f, Arsenal.For(world).All);
         player.Get<Health>()!.invincible = true;
         ShooterPlayer.AddCrosshair(scene);
+        timings.Gauge("rounds in flight", RoundsInFlight(world));
     }
+
+    /// <summary>The enemies' rounds alive: each kind's copies made by its pool, less those waiting in it.</summary>
+    private static Func<int> RoundsInFlight(World world)
+    {
+        var bestiary = Bestiary.For(world);
+        SceneObject[] rounds = [Round(bestiary.Hoverbot), Round(bestiary.Turret)];
+        return () =>
+        {
+            var alive = 0;
+            foreach (var round in rounds)
+            {
+                var (waiting, made) = world.PoolOf(round);
+                alive += made - waiting;
+            }
+            return alive;
+        };
+    }
+
+    private static SceneObject Round(EnemyController enemy) =>
+        enemy.SceneObject.FindAllInChildren<WeaponController>()[0].projectilePrefab!.SceneObject;
 }
