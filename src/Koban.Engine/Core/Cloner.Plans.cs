@@ -27,8 +27,10 @@ internal static partial class Cloner
     /// A value of this declared type is copied as it stands: numbers, enums, strings and structs without references
     /// inside (what <see cref="CopyValue"/> returns unchanged for them).
     /// </summary>
-    private static bool CopiesAsIs(Type t) =>
-        t == typeof(string) || t.IsPrimitive || t.IsEnum || (t.IsValueType && !t.IsByRefLike && !t.ContainsGenericParameters && !NeedsDeepCopy(t));
+    private static bool CopiesAsIs(Type t) => s_asIs.GetOrAdd(t, static t =>
+        t == typeof(string) || t.IsPrimitive || t.IsEnum || (t.IsValueType && !t.IsByRefLike && !t.ContainsGenericParameters && !NeedsDeepCopy(t)));
+
+    private static readonly ConcurrentDictionary<Type, bool> s_asIs = new();
 
     private static CopyPlan MakePlan(Type type)
     {

@@ -62,40 +62,42 @@ internal static partial class Cloner
     private static object? CopyValueInto(object? existing, object? value, Dictionary<EngineObject, EngineObject> map)
     {
         if (existing is null || value is null || ReferenceEquals(existing, value) || existing.GetType() != value.GetType()) return CopyValue(value, map);
-        var type = value.GetType();
         if (existing is IClearable clearable)
         {
             clearable.Clear();
             return existing;
         }
-        if (value is Array array)
+        var type = value.GetType();
+        switch (KindOf(type))
         {
-            var into = (Array)existing;
-            if (into.Length != array.Length) return CopyValue(value, map);
-            if (CopiesAsIs(type.GetElementType()!)) Array.Copy(array, into, array.Length);
-            else
-                for (var i = 0; i < array.Length; i++) into.SetValue(CopyValueInto(into.GetValue(i), array.GetValue(i), map), i);
-            return existing;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var items = (IList)value;
-            var list = (IList)existing;
-            if (CopiesAsIs(type.GetGenericArguments()[0]))
+            case ValueKind.Array:
             {
-                s_listCopiers.GetOrAdd(type, MakeListCopier)(value, existing);
+                var array = (Array)value;
+                var into = (Array)existing;
+                if (into.Length != array.Length) return CopyValue(value, map);
+                if (CopiesAsIs(type.GetElementType()!)) Array.Copy(array, into, array.Length);
+                else
+                    for (var i = 0; i < array.Length; i++) into.SetValue(CopyValueInto(into.GetValue(i), array.GetValue(i), map), i);
                 return existing;
             }
-            list.Clear();
-            foreach (var item in items) list.Add(CopyValue(item, map));
-            return existing;
+            case ValueKind.List:
+            {
+                if (CopiesAsIs(type.GetGenericArguments()[0]))
+                {
+                    s_listCopiers.GetOrAdd(type, MakeListCopier)(value, existing);
+                    return existing;
+                }
+                var list = (IList)existing;
+                list.Clear();
+                foreach (var item in (IList)value) list.Add(CopyValue(item, map));
+                return existing;
+            }
+            case ValueKind.Serializable:
+                CopyFieldsInto(value, existing, map);
+                return existing;
+            default:
+                return CopyValue(value, map);
         }
-        if (!type.IsValueType && type.IsDefined(typeof(SerializableAttribute), false))
-        {
-            CopyFieldsInto(value, existing, map);
-            return existing;
-        }
-        return CopyValue(value, map);
     }
 
     private static readonly ConcurrentDictionary<Type, Action<object, object>> s_listCopiers = new();

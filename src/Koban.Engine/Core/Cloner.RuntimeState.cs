@@ -54,7 +54,7 @@ internal static partial class Cloner
                 list.Clear();
                 return now;
         }
-        if (type.IsDefined(typeof(SerializableAttribute), false))
+        if (KindOf(type) == ValueKind.Serializable)
         {
             CopyFieldsInto(fresh, now, s_noMap);
             return now;
@@ -79,7 +79,7 @@ internal static partial class Cloner
         {
             // A runtime field holding an object nothing here can empty cannot be put back without a new one.
             if (f.GetValue(fresh) is not { } value || value is string or Array or IList or IClearable || value.GetType().IsValueType) continue;
-            if (value.GetType().IsDefined(typeof(SerializableAttribute), false) || MakeClear(value.GetType()) is not null) continue;
+            if (IsSerializableClass(value.GetType()) || MakeClear(value.GetType()) is not null) continue;
             throw new NotSupportedException($"{type.Name}.{f.Name} holds a {value.GetType().Name} that a pooled copy cannot put back as new.");
         }
         var unchanged = RuntimeFeature.IsDynamicCodeCompiled ? fields.Where(static f => CopiesAsIs(f.FieldType)).ToArray() : [];

@@ -79,38 +79,74 @@ internal static partial class Cloner
                 return null;
         }
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum) return value;
-        if (IsCallbackList(type)) return Activator.CreateInstance(type);
-        if (value is Array array)
+        switch (KindOf(type))
         {
-            // An empty array cannot change, so the copy may share it.
-            if (array.Length == 0) return array;
-            var element = type.GetElementType()!;
-            if (CopiesAsIs(element)) return array.Clone();
-            var copy = Array.CreateInstance(element, array.Length);
-            for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
-            return copy;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var items = (IList)value;
-            // Items copied unchanged go over in one block, without boxing each.
-            if (items.Count > 0 && CopiesAsIs(type.GetGenericArguments()[0])) return Activator.CreateInstance(type, value);
-            var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in items) list.Add(CopyValue(item, map));
-            return list;
-        }
-        if (type.IsValueType ? NeedsDeepCopy(type) : type.IsDefined(typeof(SerializableAttribute), false))
-        {
-            // A fresh box or instance, filled field by field so nested references get remapped.
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
-            if (!type.IsValueType) CopyFields(value, copy, map);
-            else
+            case ValueKind.CallbackList:
+                return Activator.CreateInstance(type);
+            case ValueKind.Array:
+            {
+                var array = (Array)value;
+                // An empty array cannot change, so the copy may share it.
+                if (array.Length == 0) return array;
+                if (CopiesAsIs(type.GetElementType()!)) return array.Clone();
+                var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+                for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                return copy;
+            }
+            case ValueKind.List:
+            {
+                var items = (IList)value;
+                // Items copied unchanged go over in one block, without boxing each.
+                if (items.Count > 0 && CopiesAsIs(type.GetGenericArguments()[0])) return Activator.CreateInstance(type, value);
+                var list = (IList)Activator.CreateInstance(type)!;
+                foreach (var item in items) list.Add(CopyValue(item, map));
+                return list;
+            }
+            case ValueKind.Serializable:
+            {
+                // A fresh instance, filled field by field so nested references get remapped.
+                var copy = RuntimeHelpers.GetUninitializedObject(type);
+                CopyFields(value, copy, map);
+                return copy;
+            }
+            case ValueKind.DeepStruct:
+            {
+                var copy = RuntimeHelpers.GetUninitializedObject(type);
                 foreach (var f in FieldsOf(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
-            return copy;
+                return copy;
+            }
+            default:
+                return value;
         }
-        return value;
     }
+
+    /// <summary>How <see cref="CopyValue"/> treats a value of a runtime type (strings, engine objects and delegates aside).</summary>
+    private enum ValueKind
+    {
+        /// <summary>Numbers, enums, structs without references, and shared objects: the value itself.</summary>
+        Same,
+        CallbackList,
+        Array,
+        List,
+        Serializable,
+        DeepStruct,
+    }
+
+    private static readonly ConcurrentDictionary<Type, ValueKind> s_kinds = new();
+
+    /// <summary>A value's kind, worked out once a type: the copy of every field of every pooled copy asks.</summary>
+    private static ValueKind KindOf(Type type) => s_kinds.GetOrAdd(type, static t =>
+    {
+        if (t.IsPrimitive || t.IsEnum) return ValueKind.Same;
+        if (IsCallbackList(t)) return ValueKind.CallbackList;
+        if (t.IsArray) return ValueKind.Array;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ValueKind.List;
+        if (t.IsValueType) return NeedsDeepCopy(t) ? ValueKind.DeepStruct : ValueKind.Same;
+        return IsSerializableClass(t) ? ValueKind.Serializable : ValueKind.Same;
+    });
+
+    /// <summary>A class marked <see cref="SerializableAttribute"/>.</summary>
+    private static bool IsSerializableClass(Type t) => !t.IsValueType && t.IsDefined(typeof(SerializableAttribute), false);
 
     private static readonly ConcurrentDictionary<Type, bool> s_deep = new();
 

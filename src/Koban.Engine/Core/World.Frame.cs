@@ -116,15 +116,13 @@ public sealed partial class World
     private void QueueTimedDestroys()
     {
         if (_timedDestroys.Count == 0) return;
-        var now = Clock.TimeAsDouble;
-        for (var i = _timedDestroys.Count - 1; i >= 0; i--)
+        _timedDestroys.TakeDue(Clock.TimeAsDouble, _dueDestroys);
+        foreach (var (_, target, life) in _dueDestroys)
         {
-            var (due, target, life) = _timedDestroys[i];
-            if (due > now) continue;
             // A pooled object destroyed and brought back since is no longer the one this destruction was meant for.
             if (PoolLife(target) == life) _destroyQueue.Add(target);
-            _timedDestroys.RemoveAt(i);
         }
+        _dueDestroys.Clear();
     }
 
     private void EndFrame()

@@ -26,7 +26,8 @@ public sealed partial class World
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<SceneObject> _destroyingObjects = [];
     private readonly List<Component> _destroyingComponents = [];
-    private readonly List<(double Due, EngineObject Target, int Life)> _timedDestroys = [];
+    private readonly TimedDestroys _timedDestroys = new();
+    private readonly List<(long Seq, EngineObject Target, int Life)> _dueDestroys = [];
     private long _nextObjectId;
     private long _nextComponentOrder;
     private int _buildDepth;
@@ -216,7 +217,7 @@ public sealed partial class World
     {
         if (!target.IsAlive()) return;
         if (target is Transform t) target = t.SceneObject;
-        if (delay > 0f) _timedDestroys.Add((Clock.TimeAsDouble + delay, target, PoolLife(target)));
+        if (delay > 0f) _timedDestroys.Add(Clock.TimeAsDouble + delay, target, PoolLife(target));
         else _destroyQueue.Add(target);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Koban.Engine.Physics.Internal;
 
@@ -8,6 +9,8 @@ internal sealed partial class Bvh
     /// Sweeps a box of half size <paramref name="inflate"/> from <paramref name="origin"/> along unit
     /// <paramref name="dir"/> for <paramref name="maxT"/>; visits items near-first. The visitor may shorten maxT.
     /// </summary>
+    // The traversal stacks are written before they are read: skipping their zeroing saves 2 KB of stores a query.
+    [SkipLocalsInit]
     public void Cast<T>(ref T visitor, Vector3 origin, Vector3 dir, Vector3 inflate, ref float maxT) where T : struct, ICastVisitor
     {
         if (_nodeCount == 0) return;
@@ -69,6 +72,7 @@ internal sealed partial class Bvh
     }
 
     /// <summary>Visits every item whose bounds overlap [min, max].</summary>
+    [SkipLocalsInit]
     public void Query<T>(ref T visitor, Vector3 min, Vector3 max) where T : struct, IBoxVisitor
     {
         if (_nodeCount == 0) return;
