@@ -48,16 +48,20 @@ public sealed partial class ParticleSystem
             }
         }
         var gravity = GravityModifier == 0f ? Vector3.Zero : GravityIn(local) * (Gravity * GravityModifier * dt);
+        var orbits = orbit != Quaternion.Identity;
+        // In place: a particle is copied only to close the gap a retired one left.
+        var particles = _particles.AsSpan(0, _count);
         var w = 0;
-        for (var i = 0; i < _count; i++)
+        for (var i = 0; i < particles.Length; i++)
         {
-            var p = _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) continue;
             p.Velocity += gravity;
             p.Position += (p.Velocity + extra) * dt;
-            if (orbit != Quaternion.Identity) p.Position = pivot + orbit.Rotate(p.Position - pivot);
-            _particles[w++] = p;
+            if (orbits) p.Position = pivot + orbit.Rotate(p.Position - pivot);
+            if (w != i) particles[w] = p;
+            w++;
         }
         _count = w;
     }

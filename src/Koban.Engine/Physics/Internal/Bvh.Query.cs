@@ -105,10 +105,12 @@ internal sealed partial class Bvh
     {
         var t1 = (min - o) * inv;
         var t2 = (max - o) * inv;
-        var lo = Vector3.Min(t1, t2);
-        var hi = Vector3.Max(t1, t2);
-        tEnter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        var tExit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxT));
+        // Every value here is finite or infinite, never NaN (bounds and inverses are finite), so the processor's own
+        // min and max give what the NaN-aware ones would, without their extra steps: this test runs on every node visited.
+        var lo = Vector3.MinNative(t1, t2);
+        var hi = Vector3.MaxNative(t1, t2);
+        tEnter = float.MaxNative(float.MaxNative(lo.X, lo.Y), float.MaxNative(lo.Z, 0f));
+        var tExit = float.MinNative(float.MinNative(hi.X, hi.Y), float.MinNative(hi.Z, maxT));
         return tEnter <= tExit;
     }
 }
