@@ -84,18 +84,33 @@ public sealed partial class AudioSystem
 
     private Voice Rent(AudioSource source, AudioClip clip)
     {
-        Voice v;
-        if (_pool.Count > 0) v = _pool.Pop();
-        else
-        {
-            v = new Voice();
-            // Room for every voice made so far: retiring many at once, while mixing, then grows nothing.
-            _pool.EnsureCapacity(_voices.Count + 1);
-        }
+        if (_pool.Count == 0) GrowVoices();
+        var v = _pool.Pop();
         v.Source = source;
         v.Clip = clip;
         _voices.Add(v);
         return v;
+    }
+
+    /// <summary>
+    /// Doubles the voices there are (8 at first), with room in the playing list and the pool for all of them: a mix
+    /// climbing to more sounds at once than ever allocates a few times on the way, not on every new peak, and retiring
+    /// many at once, while mixing, grows nothing.
+    /// </summary>
+    private void GrowVoices() => ReserveVoices(_voices.Count + Math.Max(8, _voices.Count));
+
+    /// <summary>
+    /// Makes <paramref name="count"/> sounds at once (main playbacks and one-shots together) play without allocating:
+    /// a level that knows its peak reserves it when it is built, so the first time the mix climbs there costs nothing.
+    /// </summary>
+    public void ReserveVoices(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var made = count - _voices.Count - _pool.Count;
+        if (made <= 0) return;
+        _voices.EnsureCapacity(count);
+        _pool.EnsureCapacity(count);
+        for (var i = 0; i < made; i++) _pool.Push(new Voice());
     }
 
     /// <summary>Removes voice <paramref name="index"/>; the last voice moves into its place, so blocks visit voices from the end.</summary>

@@ -18,6 +18,9 @@ public sealed class ComponentRegistry<T> : IComponentRegistry, IEnumerable<T> wh
     private readonly Action<T>? _removed;
     private int _holes;
 
+    // Made with the registry, not on its first compaction: that may come mid-fight, and must allocate nothing.
+    private readonly Predicate<T?> _isHole = static x => x is null;
+
     internal ComponentRegistry(Action<T>? added, Action<T>? removed)
     {
         _added = added;
@@ -71,7 +74,7 @@ public sealed class ComponentRegistry<T> : IComponentRegistry, IEnumerable<T> wh
 
     private void Compact()
     {
-        _items.RemoveAll(static x => x is null);
+        _items.RemoveAll(_isHole);
         _index.Clear();
         for (var i = 0; i < _items.Count; i++) _index[_items[i]!] = i;
         _holes = 0;

@@ -54,6 +54,8 @@ internal sealed class TemplatePool
         foreach (var o in pooled.Objects) o.Pooled = pooled;
         foreach (var c in pooled.Components) c.PoolPart = true;
         Made++;
+        // Every copy made may wait at once: room for them all now, while copying, so destroying one never grows the stack.
+        _waiting.EnsureCapacity(Made);
         return pooled;
     }
 

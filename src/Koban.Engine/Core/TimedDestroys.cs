@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Koban.Engine;
 
 /// <summary>
@@ -9,6 +7,8 @@ namespace Koban.Engine;
 internal sealed class TimedDestroys
 {
     private readonly PriorityQueue<(EngineObject Target, int Life), (double Due, long Seq)> _waiting = new();
+    private (long Seq, EngineObject Target, int Life)[] _due = [];
+    private int _dueCount;
     private long _nextSeq;
 
     private static readonly Comparison<(long Seq, EngineObject Target, int Life)> s_latestFirst = static (x, y) => y.Seq.CompareTo(x.Seq);
@@ -17,21 +17,28 @@ internal sealed class TimedDestroys
     public int Count => _waiting.Count;
 
     /// <summary>Waits to destroy <paramref name="target"/> at game time <paramref name="due"/>, seconds; <paramref name="life"/> is its pooled life then.</summary>
-    public void Add(double due, EngineObject target, int life) => _waiting.Enqueue((target, life), (due, _nextSeq++));
+    public void Add(double due, EngineObject target, int life)
+    {
+        _waiting.Enqueue((target, life), (due, _nextSeq++));
+        // All that wait may come due at once: the list they are taken into grows with the queue, never while taking.
+        if (_due.Length < _waiting.Count) Array.Resize(ref _due, Math.Max(16, _waiting.EnsureCapacity(0)));
+    }
 
     /// <summary>
-    /// Moves the destructions due by <paramref name="now"/> into <paramref name="due"/>, the latest asked for first
-    /// (the order the world has always queued them in, so destroy steps run as they did).
+    /// Takes the destructions due by <paramref name="now"/> out of the queue, the latest asked for first (the order the
+    /// world has always queued them in, so destroy steps run as they did). The span holds until the next call.
     /// </summary>
-    public void TakeDue(double now, List<(long Seq, EngineObject Target, int Life)> due)
+    public ReadOnlySpan<(long Seq, EngineObject Target, int Life)> TakeDue(double now)
     {
-        var first = due.Count;
+        _due.AsSpan(0, _dueCount).Clear();
+        _dueCount = 0;
         while (_waiting.TryPeek(out _, out var key) && key.Due <= now)
         {
             _waiting.TryDequeue(out var entry, out _);
-            due.Add((key.Seq, entry.Target, entry.Life));
+            _due[_dueCount++] = (key.Seq, entry.Target, entry.Life);
         }
-        // A span sort with a cached comparison allocates nothing (a list sort with a comparer makes a delegate a call).
-        if (due.Count - first > 1) CollectionsMarshal.AsSpan(due)[first..].Sort(s_latestFirst);
+        var taken = _due.AsSpan(0, _dueCount);
+        if (taken.Length > 1) taken.Sort(s_latestFirst);
+        return taken;
     }
 }

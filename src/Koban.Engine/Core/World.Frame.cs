@@ -116,13 +116,11 @@ public sealed partial class World
     private void QueueTimedDestroys()
     {
         if (_timedDestroys.Count == 0) return;
-        _timedDestroys.TakeDue(Clock.TimeAsDouble, _dueDestroys);
-        foreach (var (_, target, life) in _dueDestroys)
+        foreach (var (_, target, life) in _timedDestroys.TakeDue(Clock.TimeAsDouble))
         {
             // A pooled object destroyed and brought back since is no longer the one this destruction was meant for.
             if (PoolLife(target) == life) _destroyQueue.Add(target);
         }
-        _dueDestroys.Clear();
     }
 
     private void EndFrame()

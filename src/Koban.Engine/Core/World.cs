@@ -27,7 +27,6 @@ public sealed partial class World
     private readonly List<SceneObject> _destroyingObjects = [];
     private readonly List<Component> _destroyingComponents = [];
     private readonly TimedDestroys _timedDestroys = new();
-    private readonly List<(long Seq, EngineObject Target, int Life)> _dueDestroys = [];
     private long _nextObjectId;
     private long _nextComponentOrder;
     private int _buildDepth;

@@ -133,6 +133,8 @@ public sealed partial class PhysicsWorld : WorldSystem
                 ReserveContacts(_slots.Length);
             }
             slot = _slotCount++;
+            // Any slot made may be freed: room for them all now, so removing colliders never grows the free list.
+            _freeSlots.EnsureCapacity(_slotCount);
         }
         _slots[slot] = new ColliderSlot { Collider = c, Uid = _nextUid++, State = SlotState.Pending };
         c.SlotIndex = slot;

@@ -37,7 +37,6 @@ public class TimedDestroyTests
         var rng = new Random(seed);
         var queue = new TimedDestroys();
         var model = new List<(double, EngineObject, int)>();
-        var due = new List<(long Seq, EngineObject Target, int Life)>();
         var now = 0.0;
         for (var step = 0; step < 200; step++)
         {
@@ -51,10 +50,10 @@ public class TimedDestroyTests
                 model.Add((when, target, life));
             }
             now += rng.Next(0, 3) * 0.0125 + 0.005;
-            queue.TakeDue(now, due);
-            Assert.Equal(ListModel(model, now), due.Select(d => (d.Target, d.Life)).ToList());
+            var taken = new List<(EngineObject, int)>();
+            foreach (var (_, target, life) in queue.TakeDue(now)) taken.Add((target, life));
+            Assert.Equal(ListModel(model, now), taken);
             Assert.Equal(model.Count, queue.Count);
-            due.Clear();
         }
     }
 

@@ -21,6 +21,9 @@ public sealed partial class ArenaScene : IGameScene
     {
         var world = scene.World;
         var timings = FrameTimings.Enable(world);
+        // About 400 sounds play at once in the fight, past 500 at its peaks: room for them from the start, so the
+        // mix never allocates a voice mid-fight.
+        world.Audio.ReserveVoices(1024);
         ShooterLighting.AddSun(scene, new Vector3(58f, 130f, 0f));
 
         AddManagers(scene);
