@@ -84,7 +84,7 @@ public sealed partial class AudioSystem
 
     private Voice Rent(AudioSource source, AudioClip clip)
     {
-        if (_pool.Count == 0) GrowVoices();
+        if (_pool.Count == 0) ReserveVoices(_voices.Count + 1);
         var v = _pool.Pop();
         v.Source = source;
         v.Clip = clip;
@@ -93,15 +93,9 @@ public sealed partial class AudioSystem
     }
 
     /// <summary>
-    /// Doubles the voices there are (8 at first), with room in the playing list and the pool for all of them: a mix
-    /// climbing to more sounds at once than ever allocates a few times on the way, not on every new peak, and retiring
-    /// many at once, while mixing, grows nothing.
-    /// </summary>
-    private void GrowVoices() => ReserveVoices(_voices.Count + Math.Max(8, _voices.Count));
-
-    /// <summary>
-    /// Makes <paramref name="count"/> sounds at once (main playbacks and one-shots together) play without allocating:
-    /// a level that knows its peak reserves it when it is built, so the first time the mix climbs there costs nothing.
+    /// Makes <paramref name="count"/> sounds at once (main playbacks and one-shots together) play without allocating,
+    /// with room in the playing list and the pool for all of them (retiring many at once, while mixing, grows nothing):
+    /// a level that knows its peak reserves it when it is built, so the mix never allocates a voice mid-fight.
     /// </summary>
     public void ReserveVoices(int count)
     {
