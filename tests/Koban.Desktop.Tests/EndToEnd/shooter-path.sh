@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The shooter's path in the window, scripted with --input, a screenshot at each step:
 #   part 1 (StartScene): the title, its shooter button, the sign-up typed on the log-in screen, "Stage" opening;
-#   part 2 (Stage, same data folder): the stage won by the kept win script, the victory fade, "WinScene", its ranking
+#   part 2 (Stage, same data folder): the stage won by the kept win script (a fight, a health pack, the data core, the
+#   jetpack flight, the bastion), the victory fade, "WinScene", its ranking
 #   button, the player's name typed on the time board and sent.
 # The network answers at wall-clock times, so the stage is a second run of its own: its frames then match the script's.
 # Usage: tests/Koban.Desktop.Tests/EndToEnd/shooter-path.sh OUT_DIR [WIN_SCRIPT WIN_LOAD_FRAME]
@@ -48,7 +49,14 @@ run --scene StartScene --seed 1 --data-dir "$out/data" --input "$out/part1.jsonl
   click $((w + 80)) 250 320; text $((w + 84)) "$player"   # the name field
   click $((w + 90)) 148 232                      # "SendButton"
 } > "$out/part2.jsonl"
+# Moments of the kept win script's run (frames as its pilot's log in StagePlaythroughTests prints them): a health pack
+# taken at 55 health, the data core, the flight up to the jetpack ledge, the launcher against the bastion.
+moments=()
+if [ -z "${2:-}" ]; then
+  moments=(--screenshot "3330:$out/5-health-pack.png" --screenshot "6226:$out/6-data-core.png"
+    --screenshot "6672:$out/7-jetpack-flight.png" --screenshot "7120:$out/8-bastion.png")
+fi
 run --scene Stage --seed 1 --fixed-dt 0.016666668 --no-frame-cap --data-dir "$out/data" --input "$out/part2.jsonl" --frames $((win_frame + 200)) \
-  --log "$out/part2.log" --screenshot "200:$out/4-fight.png" --screenshot "$((win_frame - 150)):$out/5-victory-fade.png" \
-  --screenshot "$((win_frame + 30)):$out/6-win-scene.png" --screenshot "$((win_frame + 190)):$out/7-ranking.png"
+  --log "$out/part2.log" --screenshot "200:$out/4-fight.png" "${moments[@]}" --screenshot "$((win_frame - 150)):$out/9-victory-fade.png" \
+  --screenshot "$((win_frame + 30)):$out/10-win-scene.png" --screenshot "$((win_frame + 190)):$out/11-ranking.png"
 grep -h "Level Stage\|Stopped after" "$out/part2.log"
