@@ -71,27 +71,27 @@ internal static partial class Cloner
         switch (KindOf(type))
         {
             case ValueKind.Array:
-            {
-                var array = (Array)value;
-                var into = (Array)existing;
-                if (into.Length != array.Length) return CopyValue(value, map);
-                if (CopiesAsIs(type.GetElementType()!)) Array.Copy(array, into, array.Length);
-                else
-                    for (var i = 0; i < array.Length; i++) into.SetValue(CopyValueInto(into.GetValue(i), array.GetValue(i), map), i);
-                return existing;
-            }
-            case ValueKind.List:
-            {
-                if (CopiesAsIs(type.GetGenericArguments()[0]))
                 {
-                    s_listCopiers.GetOrAdd(type, MakeListCopier)(value, existing);
+                    var array = (Array)value;
+                    var into = (Array)existing;
+                    if (into.Length != array.Length) return CopyValue(value, map);
+                    if (CopiesAsIs(type.GetElementType()!)) Array.Copy(array, into, array.Length);
+                    else
+                        for (var i = 0; i < array.Length; i++) into.SetValue(CopyValueInto(into.GetValue(i), array.GetValue(i), map), i);
                     return existing;
                 }
-                var list = (IList)existing;
-                list.Clear();
-                foreach (var item in (IList)value) list.Add(CopyValue(item, map));
-                return existing;
-            }
+            case ValueKind.List:
+                {
+                    if (CopiesAsIs(type.GetGenericArguments()[0]))
+                    {
+                        s_listCopiers.GetOrAdd(type, MakeListCopier)(value, existing);
+                        return existing;
+                    }
+                    var list = (IList)existing;
+                    list.Clear();
+                    foreach (var item in (IList)value) list.Add(CopyValue(item, map));
+                    return existing;
+                }
             case ValueKind.Serializable:
                 CopyFieldsInto(value, existing, map);
                 return existing;

@@ -84,37 +84,37 @@ internal static partial class Cloner
             case ValueKind.CallbackList:
                 return Activator.CreateInstance(type);
             case ValueKind.Array:
-            {
-                var array = (Array)value;
-                // An empty array cannot change, so the copy may share it.
-                if (array.Length == 0) return array;
-                if (CopiesAsIs(type.GetElementType()!)) return array.Clone();
-                var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
-                for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
-                return copy;
-            }
+                {
+                    var array = (Array)value;
+                    // An empty array cannot change, so the copy may share it.
+                    if (array.Length == 0) return array;
+                    if (CopiesAsIs(type.GetElementType()!)) return array.Clone();
+                    var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+                    for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                    return copy;
+                }
             case ValueKind.List:
-            {
-                var items = (IList)value;
-                // Items copied unchanged go over in one block, without boxing each.
-                if (items.Count > 0 && CopiesAsIs(type.GetGenericArguments()[0])) return Activator.CreateInstance(type, value);
-                var list = (IList)Activator.CreateInstance(type)!;
-                foreach (var item in items) list.Add(CopyValue(item, map));
-                return list;
-            }
+                {
+                    var items = (IList)value;
+                    // Items copied unchanged go over in one block, without boxing each.
+                    if (items.Count > 0 && CopiesAsIs(type.GetGenericArguments()[0])) return Activator.CreateInstance(type, value);
+                    var list = (IList)Activator.CreateInstance(type)!;
+                    foreach (var item in items) list.Add(CopyValue(item, map));
+                    return list;
+                }
             case ValueKind.Serializable:
-            {
-                // A fresh instance, filled field by field so nested references get remapped.
-                var copy = RuntimeHelpers.GetUninitializedObject(type);
-                CopyFields(value, copy, map);
-                return copy;
-            }
+                {
+                    // A fresh instance, filled field by field so nested references get remapped.
+                    var copy = RuntimeHelpers.GetUninitializedObject(type);
+                    CopyFields(value, copy, map);
+                    return copy;
+                }
             case ValueKind.DeepStruct:
-            {
-                var copy = RuntimeHelpers.GetUninitializedObject(type);
-                foreach (var f in FieldsOf(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
-                return copy;
-            }
+                {
+                    var copy = RuntimeHelpers.GetUninitializedObject(type);
+                    foreach (var f in FieldsOf(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+                    return copy;
+                }
             default:
                 return value;
         }
