@@ -17,8 +17,10 @@ internal static partial class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_copied = new();
-    private static Dictionary<EngineObject, EngineObject>? s_spareMap;
-    private static List<(Component From, Component To)>? s_sparePairs;
+    // One spare a thread: worlds copying on other threads at once (parallel tests) would otherwise find it taken and
+    // make their own.
+    [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? s_spareMap;
+    [ThreadStatic] private static List<(Component From, Component To)>? s_sparePairs;
 
     public static SceneObject CloneTree(World world, SceneObject source, Scene? scene, Transform? parent)
     {
