@@ -14,7 +14,7 @@ internal static partial class Cloner
     public static SceneObject Revive(World world, PooledCopy pooled, Scene scene, Transform? parent)
     {
         var pool = pooled.Pool;
-        var map = Interlocked.Exchange(ref s_spareMap, null) ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = TakeMap();
         try
         {
             var component = 0;
@@ -45,8 +45,7 @@ internal static partial class Cloner
         }
         finally
         {
-            map.Clear();
-            s_spareMap = map;
+            ReturnMap(map);
         }
     }
 

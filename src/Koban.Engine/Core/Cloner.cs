@@ -24,9 +24,9 @@ internal static partial class Cloner
 
     public static SceneObject CloneTree(World world, SceneObject source, Scene? scene, Transform? parent)
     {
-        // One map and pair list serve every copy; a copy made while one is being made (from a constructor) gets its own.
-        var map = Interlocked.Exchange(ref s_spareMap, null) ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = Interlocked.Exchange(ref s_sparePairs, null) ?? [];
+        var map = TakeMap();
+        var pairs = s_sparePairs ?? [];
+        s_sparePairs = null;
         try
         {
             var root = CloneObjects(world, source, scene, parent, map, pairs);
@@ -35,11 +35,24 @@ internal static partial class Cloner
         }
         finally
         {
-            map.Clear();
+            ReturnMap(map);
             pairs.Clear();
-            s_spareMap = map;
             s_sparePairs = pairs;
         }
+    }
+
+    // One map serves every copy; a copy made while one is being made (from a constructor) finds it taken and gets its own.
+    private static Dictionary<EngineObject, EngineObject> TakeMap()
+    {
+        var map = s_spareMap ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        s_spareMap = null;
+        return map;
+    }
+
+    private static void ReturnMap(Dictionary<EngineObject, EngineObject> map)
+    {
+        map.Clear();
+        s_spareMap = map;
     }
 
     private static SceneObject CloneObjects(World world, SceneObject source, Scene? scene, Transform? parent,
