@@ -34,11 +34,20 @@ internal static partial class Cloner
 
     private static CopyPlan MakePlan(Type type)
     {
-        var fields = CopiedFieldsOf(type);
-        if (!RuntimeFeature.IsDynamicCodeCompiled) return new CopyPlan(null, fields);
+        var (copyUnchanged, others) = SplitUnchanged(type, CopiedFieldsOf(type));
+        return new CopyPlan(copyUnchanged, others);
+    }
+
+    /// <summary>
+    /// A compiled step for those of <paramref name="fields"/> copied as they stand (null when none is, or code cannot be
+    /// compiled here), and the rest, in their order.
+    /// </summary>
+    private static (Action<object, object>? CopyUnchanged, FieldInfo[] Others) SplitUnchanged(Type type, FieldInfo[] fields)
+    {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return (null, fields);
         var unchanged = fields.Where(static f => CopiesAsIs(f.FieldType)).ToArray();
-        if (unchanged.Length == 0) return new CopyPlan(null, fields);
-        return new CopyPlan(EmitCopy(type, unchanged), [.. fields.Where(static f => !CopiesAsIs(f.FieldType))]);
+        if (unchanged.Length == 0) return (null, fields);
+        return (EmitCopy(type, unchanged), [.. fields.Where(static f => !CopiesAsIs(f.FieldType))]);
     }
 
     /// <summary>A compiled step copying <paramref name="fields"/> of one instance of <paramref name="type"/> into another.</summary>

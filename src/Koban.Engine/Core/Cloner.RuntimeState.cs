@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace Koban.Engine;
 
@@ -82,7 +81,7 @@ internal static partial class Cloner
             if (IsSerializableClass(value.GetType()) || MakeClear(value.GetType()) is not null) continue;
             throw new NotSupportedException($"{type.Name}.{f.Name} holds a {value.GetType().Name} that a pooled copy cannot put back as new.");
         }
-        var unchanged = RuntimeFeature.IsDynamicCodeCompiled ? fields.Where(static f => CopiesAsIs(f.FieldType)).ToArray() : [];
-        return new ResetPlan(fresh, unchanged.Length == 0 ? null : EmitCopy(type, unchanged), [.. fields.Except(unchanged)]);
+        var (copyUnchanged, others) = SplitUnchanged(type, fields);
+        return new ResetPlan(fresh, copyUnchanged, others);
     }
 }
