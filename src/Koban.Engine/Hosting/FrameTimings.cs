@@ -21,7 +21,6 @@ public sealed class FrameTimings
     private long _steadyCopyBytes;
     private long _maxFrameBytes;
     private long _allocatingFrames;
-    private long _drawStart;
     private double _drawMs;
     private string? _gaugeName;
     private Func<int>? _gauge;
@@ -152,9 +151,9 @@ public sealed class FrameTimings
     {
         public void Render(World world)
         {
-            timings._drawStart = Stopwatch.GetTimestamp();
+            var start = Stopwatch.GetTimestamp();
             inner.Render(world);
-            timings._drawMs += Stopwatch.GetElapsedTime(timings._drawStart).TotalMilliseconds;
+            timings._drawMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             timings.Drawn = true;
         }
     }
