@@ -38,9 +38,6 @@ public sealed partial class NavAgent
     /// <summary>Whether the agent stands on a grid (others keep clear of it only then).</summary>
     internal bool Placed => _grid is not null && _node >= 0;
 
-    /// <summary>The ground point the agent stands on now.</summary>
-    internal Vector3 GroundPosition => FootPosition;
-
     /// <summary>Whether the agent has arrived at the end of a path that ends within <paramref name="reach"/> of <paramref name="end"/>.</summary>
     internal bool ArrivedAt(Vector3 end, float reach)
     {

@@ -126,7 +126,8 @@ public sealed partial class NavAgent : Component
     /// <summary>Distance left along the path; infinite while a path is pending, 0 without a path.</summary>
     public float RemainingDistance => PathPending ? float.PositiveInfinity : HasPath ? _remaining : 0f;
 
-    private Vector3 FootPosition => UpdatePosition ? Transform.Position - new Vector3(0f, BaseOffset, 0f) : _foot;
+    /// <summary>The ground point the agent stands on now.</summary>
+    internal Vector3 FootPosition => UpdatePosition ? Transform.Position - new Vector3(0f, BaseOffset, 0f) : _foot;
 
     /// <summary>
     /// Asks for a path to <paramref name="target"/>, planned at the agent's next update. Returns false when there

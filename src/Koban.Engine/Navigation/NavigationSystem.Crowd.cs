@@ -47,7 +47,7 @@ public sealed partial class NavigationSystem
         // Neighbours within the sum of two radii are within one cell, with room for a frame's movement.
         _cellSize = MathF.Max(1f, 2f * largest + 0.5f);
         foreach (var a in _agents)
-            if (a.IsActiveAndEnabled && a.Placed) File(a, a.GroundPosition, a.Radius);
+            if (a.IsActiveAndEnabled && a.Placed) File(a, a.FootPosition, a.Radius);
         foreach (var o in _obstacles)
             if (o.IsActiveAndEnabled && o.SceneObject.Get<NavAgent>() is null) File(null, o.Transform.Position, o.Radius);
         foreach (var b in _bodies)
@@ -109,7 +109,7 @@ public sealed partial class NavigationSystem
                     var other = d.Agent;
                     if (ReferenceEquals(other, agent)) continue;
                     if (other is not null && !other.IsActiveAndEnabled) continue;
-                    var at = other?.GroundPosition ?? d.Position;
+                    var at = other?.FootPosition ?? d.Position;
                     if (MathF.Abs(at.Y - foot.Y) > height) continue;
                     var away = NavBakeSettings.Flat(foot - at);
                     var dist = away.Length();
@@ -151,7 +151,7 @@ public sealed partial class NavigationSystem
         {
             ref var d = ref _discs[i];
             var other = d.Agent;
-            var there = other?.GroundPosition ?? d.Position;
+            var there = other?.FootPosition ?? d.Position;
             if (MathF.Abs(there.Y - at.Y) > height) continue;
             var away = NavBakeSettings.Flat(at - there);
             var dist = away.Length();
