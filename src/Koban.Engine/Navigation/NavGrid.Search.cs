@@ -12,17 +12,15 @@ public sealed partial class NavGrid
 
     internal int[] Links => _links;
 
-    private NavSearch _background = null!;
-
     private void InitSearch()
     {
         _search = new NavSearch(this, _y, _cellX, _cellZ);
         // Made with the grid, so the first agent's search does not pay for it in a frame.
-        _background = new NavSearch(this, _y, _cellX, _cellZ);
+        Background = new NavSearch(this, _y, _cellX, _cellZ);
     }
 
     /// <summary>A second search state, for the searches the navigation system spreads over frames beside the immediate ones.</summary>
-    internal NavSearch Background => _background;
+    internal NavSearch Background { get; private set; } = null!;
 
     /// <summary>
     /// A path from <paramref name="from"/> to <paramref name="to"/>, both taken to the nearest walkable point
