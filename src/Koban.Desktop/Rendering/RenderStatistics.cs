@@ -1,3 +1,5 @@
+using Koban.Engine.Hosting;
+
 namespace Koban.Desktop.Rendering;
 
 /// <summary>
@@ -14,8 +16,7 @@ public sealed class RenderStatistics
     public const int DefaultWarmUpFrames = 60;
 
     private double _warmUpTotalMs;
-    private double _steadyTotalMs;
-    private double _steadyMaxMs;
+    private readonly FrameSamples _steadyPrepare = new();
 
     public RenderStatistics(int warmUpFrames = DefaultWarmUpFrames)
     {
@@ -42,10 +43,13 @@ public sealed class RenderStatistics
     public double WarmUpPrepareMilliseconds => Frames == 0 || WarmUpFrames == 0 ? 0 : _warmUpTotalMs / Math.Min(Frames, WarmUpFrames);
 
     /// <summary>Average milliseconds per steady frame spent preparing draws (0 when the run ended in its warm-up).</summary>
-    public double AveragePrepareMilliseconds => SteadyFrames == 0 ? 0 : _steadyTotalMs / SteadyFrames;
+    public double AveragePrepareMilliseconds => PrepareFigures().Mean;
 
     /// <summary>The longest draw preparation of a steady frame, milliseconds.</summary>
-    public double MaxPrepareMilliseconds => _steadyMaxMs;
+    public double MaxPrepareMilliseconds => PrepareFigures().Worst;
+
+    /// <summary>Mean, 99th percentile and worst of the steady frames' draw preparation, milliseconds.</summary>
+    public (double Mean, double P99, double Worst) PrepareFigures() => _steadyPrepare.Figures();
 
     /// <summary>Seconds of wall time from the first to the last frame drawn.</summary>
     public double WallSeconds { get; internal set; }
@@ -76,8 +80,7 @@ public sealed class RenderStatistics
         if (Frames < WarmUpFrames) _warmUpTotalMs += prepareMs;
         else
         {
-            _steadyTotalMs += prepareMs;
-            _steadyMaxMs = Math.Max(_steadyMaxMs, prepareMs);
+            _steadyPrepare.Add(prepareMs);
             SteadyDrawAllocatedBytes += drawBytes;
         }
         Frames++;
@@ -95,12 +98,15 @@ public sealed class RenderStatistics
         if (bytes > 0) AllocatingFrames++;
     }
 
-    public override string ToString() =>
-        $"{Frames} frames, {FramesPerSecond:0.0} fps, {LastDrawCalls} draw calls, {LastShadowCasters} shadow casters, draw preparation "
+    public override string ToString()
+    {
+        var (mean, p99, worst) = PrepareFigures();
+        return $"{Frames} frames, {FramesPerSecond:0.0} fps, {LastDrawCalls} draw calls, {LastShadowCasters} shadow casters, draw preparation "
         + (SteadyFrames > 0
-            ? $"{AveragePrepareMilliseconds:0.000} ms average over {SteadyFrames} steady frames ({MaxPrepareMilliseconds:0.000} ms max), {WarmUpPrepareMilliseconds:0.000} ms in the first {WarmUpFrames}"
+            ? $"{mean:0.000} ms average over {SteadyFrames} steady frames (p99 {p99:0.000} ms, {worst:0.000} ms max), {WarmUpPrepareMilliseconds:0.000} ms in the first {WarmUpFrames}"
             : $"{WarmUpPrepareMilliseconds:0.000} ms average (warm-up frames only)")
         + (AllocationFrames > 0
             ? $", allocations {AllocatedBytesPerSteadyFrame:0.#} B per steady frame ({MaxFrameAllocatedBytes} B max, {AllocatingFrames} of {AllocationFrames} frames allocating, drawing {(double)SteadyDrawAllocatedBytes / AllocationFrames:0.#} B)"
             : "");
+    }
 }

@@ -14,8 +14,8 @@ public sealed class FrameTimings
     /// <summary>Frames left out at the start of a run unless <see cref="Enable"/> says otherwise.</summary>
     public const int DefaultWarmUpFrames = 120;
 
-    private double[] _simulation = new double[4096];
-    private double[] _drawing = new double[4096];
+    private readonly FrameSamples _simulation = new();
+    private readonly FrameSamples _drawing = new();
     private long _frames;
     private long _steadyBytes;
     private long _steadyCopyBytes;
@@ -93,13 +93,8 @@ public sealed class FrameTimings
     {
         _frames++;
         if (_frames <= WarmUpFrames) return;
-        if (SteadyFrames == _simulation.Length)
-        {
-            Array.Resize(ref _simulation, _simulation.Length * 2);
-            Array.Resize(ref _drawing, _drawing.Length * 2);
-        }
-        _simulation[SteadyFrames] = simulationMs;
-        _drawing[SteadyFrames] = drawMs;
+        _simulation.Add(simulationMs);
+        _drawing.Add(drawMs);
         SteadyFrames++;
         _steadyBytes += bytes;
         _steadyCopyBytes += copyBytes;
@@ -112,19 +107,10 @@ public sealed class FrameTimings
     }
 
     /// <summary>Mean, 99th percentile and worst of the simulation's steady frames, milliseconds.</summary>
-    public (double Mean, double P99, double Worst) Simulation => Figures(_simulation);
+    public (double Mean, double P99, double Worst) Simulation => _simulation.Figures();
 
     /// <summary>Mean, 99th percentile and worst of the drawing's steady frames, milliseconds (0 headless).</summary>
-    public (double Mean, double P99, double Worst) Drawing => Figures(_drawing);
-
-    private (double Mean, double P99, double Worst) Figures(double[] samples)
-    {
-        if (SteadyFrames == 0) return (0, 0, 0);
-        var sorted = samples.AsSpan(0, SteadyFrames).ToArray();
-        Array.Sort(sorted);
-        var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        return (sorted.Average(), p99, sorted[^1]);
-    }
+    public (double Mean, double P99, double Worst) Drawing => _drawing.Figures();
 
     /// <summary>One line with the figures, for the end of a run.</summary>
     public string Summary()
