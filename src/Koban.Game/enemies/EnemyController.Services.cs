@@ -75,10 +75,15 @@ public partial class EnemyController
         var path = patrolPath!;
         var position = Transform.Position;
         var closestPathNodeIndex = 0;
-        for (var i = 0; i < path.pathNodes.Count; i++)
+        var closestDistance = path.GetDistanceToNode(position, 0);
+        for (var i = 1; i < path.pathNodes.Count; i++)
         {
             var distanceToPathNode = path.GetDistanceToNode(position, i);
-            if (distanceToPathNode < path.GetDistanceToNode(position, closestPathNodeIndex)) closestPathNodeIndex = i;
+            if (distanceToPathNode < closestDistance)
+            {
+                closestPathNodeIndex = i;
+                closestDistance = distanceToPathNode;
+            }
         }
         m_PathDestinationNodeIndex = closestPathNodeIndex;
     }

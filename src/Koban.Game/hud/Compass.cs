@@ -84,7 +84,7 @@ public class Compass : Component
             return;
         }
         marker.canvasGroup.Alpha = 1f;
-        var rect = marker.SceneObject.Get<UiRect>();
+        var rect = marker.rect;
         if (rect is not null) rect.PositionInParent = new Vector2(angle * m_WidthMultiplier, height + m_heightOffset);
         var scale = 1f + (minScale - 1f) * distanceRatio;
         marker.Transform.LocalScale = new Vector3(scale);

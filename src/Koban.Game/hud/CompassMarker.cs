@@ -26,6 +26,11 @@ public class CompassMarker : Component
 
     [RuntimeState]
     private EnemyController? m_EnemyController;
+    [RuntimeState]
+    private UiRect? m_Rect;
+
+    /// <summary>The marker's own rect, which the compass moves along the strip; found once, not every frame.</summary>
+    internal UiRect? rect => m_Rect.Alive() ?? (m_Rect = SceneObject.Get<UiRect>());
 
     public void Initialize(CompassElement compassElement, string textDirection)
     {

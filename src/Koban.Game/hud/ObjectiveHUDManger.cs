@@ -52,6 +52,6 @@ public class ObjectiveHUDManger : Component
             toast.descriptionTextContent.Text = updateObjective.descriptionText;
         if (!string.IsNullOrEmpty(updateObjective.counterText) && toast.counterTextContent.IsAlive())
             toast.counterTextContent.Text = updateObjective.counterText;
-        if (toast.SceneObject.Get<UiRect>() is { } rect) World.Ui.RebuildLayoutNow(rect);
+        if (toast.rect is { } rect) World.Ui.RebuildLayoutNow(rect);
     }
 }

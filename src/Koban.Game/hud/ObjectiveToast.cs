@@ -56,6 +56,11 @@ public class ObjectiveToast : Component
     private bool m_IsMovingOut;
     [RuntimeState]
     private AudioSource? m_AudioSource;
+    [RuntimeState]
+    private UiRect? m_Rect;
+
+    /// <summary>The toast's own rect, whose layout is rebuilt on every step of a slide; found once, not every frame.</summary>
+    internal UiRect? rect => m_Rect.Alive() ?? (m_Rect = SceneObject.Get<UiRect>());
 
     public void Initialize(string titleText, string descText, string counterText, bool isOptionnal, float delay)
     {
@@ -151,7 +156,7 @@ public class ObjectiveToast : Component
 
     private void RebuildLayout()
     {
-        if (SceneObject.Get<UiRect>() is { } rect) World.Ui.RebuildLayoutNow(rect);
+        if (rect is { } own) World.Ui.RebuildLayoutNow(own);
     }
 
     private void PlaySound(AudioClip? sound)

@@ -20,8 +20,6 @@ public partial class PlayerWeaponsManager : Component
         PutUpNew,
     }
 
-    private const int k_SlotCount = SlotCount;
-
     /// <summary>Number of weapon slots.</summary>
     public const int SlotCount = 9;
 
@@ -104,7 +102,7 @@ public partial class PlayerWeaponsManager : Component
     /// <summary>The current switching state.</summary>
     public WeaponSwitchState weaponSwitchState => m_WeaponSwitchState;
 
-    private WeaponController?[] Slots => m_WeaponSlots ??= new WeaponController?[k_SlotCount];
+    private WeaponController?[] Slots => m_WeaponSlots ??= new WeaponController?[SlotCount];
 
     protected override void OnStarted()
     {
@@ -173,12 +171,12 @@ public partial class PlayerWeaponsManager : Component
     public void SwitchWeapon(bool ascendingOrder)
     {
         var newWeaponIndex = -1;
-        var closestSlotDistance = k_SlotCount;
-        for (var i = 0; i < k_SlotCount; i++)
+        var closestSlotDistance = SlotCount;
+        for (var i = 0; i < SlotCount; i++)
         {
             if (i == activeWeaponIndex || GetWeaponAtSlotIndex(i) is null) continue;
             var distanceToActiveIndex = ascendingOrder ? i - activeWeaponIndex : activeWeaponIndex - i;
-            if (distanceToActiveIndex < 0) distanceToActiveIndex += k_SlotCount;
+            if (distanceToActiveIndex < 0) distanceToActiveIndex += SlotCount;
             if (distanceToActiveIndex < closestSlotDistance)
             {
                 closestSlotDistance = distanceToActiveIndex;
@@ -258,7 +256,7 @@ public partial class PlayerWeaponsManager : Component
     public WeaponController? GetActiveWeapon() => GetWeaponAtSlotIndex(activeWeaponIndex);
 
     public WeaponController? GetWeaponAtSlotIndex(int index) =>
-        index is >= 0 and < k_SlotCount ? Slots[index].Alive() : null;
+        index is >= 0 and < SlotCount ? Slots[index].Alive() : null;
 
     private void OnWeaponSwitched(WeaponController? newWeapon) => newWeapon?.ShowWeapon(true);
 }

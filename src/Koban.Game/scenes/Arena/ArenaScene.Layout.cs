@@ -28,11 +28,9 @@ public sealed partial class ArenaScene
     private static void AddManagers(Scene scene)
     {
         // The player cannot die here; the flow manager is what every level has.
-        var flow = scene.CreateObject("Game Flow").Add<GameFlowManager>();
+        var flow = ShooterManagers.Add(scene);
         flow.loseSceneName = SceneName;
         flow.winSceneName = SceneName;
-        scene.CreateObject("Actors").Add<ActorsManager>();
         scene.CreateObject("Enemies").Add<EnemyManager>();
-        scene.CreateObject("Audio Manager").Add<AudioManager>().audioMixers = [ShooterMixer.Create()];
     }
 }

@@ -103,10 +103,8 @@ public sealed partial class RangeScene
     private static void AddManagers(Scene scene)
     {
         // The range has no objectives; a death ends the level like any other, and the range starts over.
-        var flow = scene.CreateObject("Game Flow").Add<GameFlowManager>();
+        var flow = ShooterManagers.Add(scene);
         flow.loseSceneName = SceneName;
         flow.winSceneName = SceneName;
-        scene.CreateObject("Actors").Add<ActorsManager>();
-        scene.CreateObject("Audio Manager").Add<AudioManager>().audioMixers = [ShooterMixer.Create()];
     }
 }

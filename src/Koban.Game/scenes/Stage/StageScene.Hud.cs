@@ -1,5 +1,4 @@
 using Koban.Engine;
-using Koban.Game.Assets;
 
 namespace Koban.Game.Scenes;
 
@@ -8,10 +7,8 @@ public sealed partial class StageScene
     /// <summary>The registries, the game flow (with its record of the outcome) and the audio manager.</summary>
     private static GameFlowManager AddManagers(Scene scene)
     {
-        var flow = scene.CreateObject("Game Flow").Add<GameFlowManager>();
+        var flow = ShooterManagers.Add(scene);
         flow.SceneObject.Add<LevelRecorder>();
-        scene.CreateObject("Actors").Add<ActorsManager>();
-        scene.CreateObject("Audio Manager").Add<AudioManager>().audioMixers = [ShooterMixer.Create()];
         return flow;
     }
 
